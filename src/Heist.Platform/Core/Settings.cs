@@ -1,0 +1,114 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using System.Text.Json.Serialization;
+
+namespace Heist.Platform.Core;
+
+/// <summary>
+/// The player-editable settings file (settings.json in the data folder): one JSON object per section, such as
+/// "input", "audio" or "ads". Each subsystem asks for its section with its own defaults; sections that are
+/// missing are written out with those defaults so the player can see and edit them. A file that cannot be
+/// read gives one error line and the defaults, and is never overwritten.
+/// </summary>
+public sealed class Settings
+{
+    public static readonly JsonSerializerOptions JsonOptions = new()
+    {
+        IncludeFields = true,
+        WriteIndented = true,
+        PropertyNameCaseInsensitive = false,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        Converters = { new JsonStringEnumConverter() },
+    };
+
+    private readonly JsonObject _root;
+    private readonly bool _writable;
+    private readonly DebugLog _log;
+    private readonly Dictionary<string, object> _sections = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _overrides = new(StringComparer.Ordinal);
+
+    /// <param name="path">The settings file; null for defaults only, nothing written.</param>
+    public Settings(string? path, DebugLog log)
+    {
+        Path = path;
+        _log = log;
+        _root = new JsonObject();
+        _writable = path != null;
+        if (path == null || !File.Exists(path)) return;
+        try
+        {
+            _root = JsonNode.Parse(File.ReadAllText(path), documentOptions: new JsonDocumentOptions
+            {
+                CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true,
+            }) as JsonObject ?? throw new JsonException("the file is not a JSON object");
+        }
+        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"The settings file {path} could not be read ({ex.Message}); the defaults are used and the file is left as it is.");
+            _root = new JsonObject();
+            _writable = false;
+        }
+    }
+
+    public string? Path { get; }
+
+    /// <summary>A command-line override of a section's JSON (e.g. --ads-settings), applied on top of the file.</summary>
+    public void Override(string section, string json) => _overrides[section] = json;
+
+    /// <summary>The section's values: from the file where present, the defaults of <typeparamref name="T"/> otherwise.</summary>
+    public T Section<T>(string name) where T : class, new()
+    {
+        if (_sections.TryGetValue(name, out var cached) && cached is T t) return t;
+        T value = new();
+        bool fromFile = false;
+        if (_root[name] is JsonNode node)
+        {
+            try
+            {
+                value = node.Deserialize<T>(JsonOptions) ?? new T();
+                fromFile = true;
+            }
+            catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException)
+            {
+                _log.Error($"The \"{name}\" section of the settings file could not be read ({ex.Message}); its defaults are used.");
+            }
+        }
+        if (_overrides.TryGetValue(name, out var extra))
+        {
+            try
+            {
+                var merged = JsonSerializer.SerializeToNode(value, JsonOptions)!.AsObject();
+                foreach (var (k, v) in JsonNode.Parse(extra)!.AsObject()) merged[k] = v?.DeepClone();
+                value = merged.Deserialize<T>(JsonOptions) ?? value;
+            }
+            catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException)
+            {
+                _log.Error($"The override of the \"{name}\" settings could not be read ({ex.Message}); it is ignored.");
+            }
+        }
+        _sections[name] = value;
+        if (!fromFile && _writable && !_root.ContainsKey(name))
+        {
+            _root[name] = JsonSerializer.SerializeToNode(new T(), JsonOptions);
+            Save();
+        }
+        return value;
+    }
+
+    private void Save()
+    {
+        if (Path == null) return;
+        try
+        {
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!);
+            var temp = Path + ".tmp";
+            File.WriteAllText(temp, _root.ToJsonString(JsonOptions));
+            File.Move(temp, Path, overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"The settings file {Path} could not be written: {ex.Message}");
+        }
+    }
+}

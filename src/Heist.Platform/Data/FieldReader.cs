@@ -1,0 +1,338 @@
+using System.Collections;
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json.Nodes;
+using Heist.Platform.Core;
+
+namespace Heist.Platform.Data;
+
+/// <summary>
+/// Sets authored field values from scene JSON by field name, converting and checking each value against the
+/// field's type: numbers, strings, booleans, enums (by name), vectors, rotations (Euler degrees), colours,
+/// layer masks, arrays and lists, nested records, references to objects, components and assets of the
+/// scene, and bound event lists.
+/// </summary>
+internal sealed class FieldReader
+{
+    private static readonly Dictionary<Type, Dictionary<string, FieldInfo>> FieldCache = new();
+    private readonly SceneBuilder _scene;
+
+    public FieldReader(SceneBuilder scene) => _scene = scene;
+
+    /// <summary>The fields a scene file may set on a type: public instance fields not marked [Hidden], and [Authored] ones.</summary>
+    public static Dictionary<string, FieldInfo> AuthoredFields(Type type)
+    {
+        lock (FieldCache)
+        {
+            if (FieldCache.TryGetValue(type, out var cached)) return cached;
+            var map = new Dictionary<string, FieldInfo>(StringComparer.Ordinal);
+            for (var t = type; t != null && t != typeof(object) && t != typeof(Component) && t != typeof(Asset); t = t.BaseType)
+            {
+                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (f.IsInitOnly || f.IsLiteral) continue;
+                    bool authored = f.IsPublic ? f.GetCustomAttribute<HiddenAttribute>() == null : f.GetCustomAttribute<AuthoredAttribute>() != null;
+                    if (authored) map.TryAdd(f.Name, f);
+                }
+            }
+            FieldCache[type] = map;
+            return map;
+        }
+    }
+
+    public void SetComponentFields(Component component, JsonObject json, string objectPath)
+    {
+        var typeName = component.GetType().Name;
+        var fields = AuthoredFields(component.GetType());
+        foreach (var (key, value) in json)
+        {
+            if (key == "type") continue;
+            if (key == "enabled")
+            {
+                component.Enabled = value is JsonValue v && v.TryGetValue<bool>(out var b) ? b
+                    : throw _scene.Fail(objectPath, $"{typeName}.enabled", "must be true or false");
+                continue;
+            }
+            if (!fields.TryGetValue(key, out var field))
+                throw _scene.Fail(objectPath, $"{typeName}.{key}", $"{typeName} has no authored field '{key}'");
+            field.SetValue(component, Convert(field, value, objectPath, $"{typeName}.{key}", component.SceneObject));
+        }
+    }
+
+    public void SetAssetFields(Asset asset, JsonObject json, string assetName)
+    {
+        var fields = AuthoredFields(asset.GetType());
+        foreach (var (key, value) in json)
+        {
+            if (key == "kind") continue;
+            if (!fields.TryGetValue(key, out var field))
+                throw new SceneLoadException($"{_scene.File}: asset '{assetName}': {key}: {asset.GetType().Name} has no field '{key}'");
+            field.SetValue(asset, ConvertForAsset(field, value, assetName, key));
+        }
+    }
+
+    private object? ConvertForAsset(FieldInfo field, JsonNode? value, string assetName, string key)
+    {
+        try { return Convert(field, value, "", key, null); }
+        catch (SceneLoadException ex) when (ex.Message.StartsWith($"{_scene.File}: object '': ", StringComparison.Ordinal))
+        {
+            throw new SceneLoadException($"{_scene.File}: asset '{assetName}': " + ex.Message[($"{_scene.File}: object '': ".Length)..]);
+        }
+    }
+
+    private object? Convert(FieldInfo field, JsonNode? node, string path, string fieldName, SceneObject? owner)
+    {
+        var value = Convert(field.FieldType, node, path, fieldName, owner);
+        if (value is string s && field.GetCustomAttribute<AssetPathAttribute>() != null) CheckAssetPath(s, path, fieldName);
+        return value;
+    }
+
+    private void CheckAssetPath(string relative, string path, string fieldName)
+    {
+        if (relative.Length == 0) return;
+        if (Path.IsPathRooted(relative) || relative.Split('/', '\\').Contains(".."))
+            throw _scene.Fail(path, fieldName, $"'{relative}' must be a path inside the Assets folder");
+        var root = _scene.AssetsRoot;
+        if (root != null && !File.Exists(Path.Combine(root, relative)))
+            throw _scene.Fail(path, fieldName, $"no file Assets/{relative}");
+    }
+
+    public object? Convert(Type type, JsonNode? node, string path, string field, SceneObject? owner)
+    {
+        if (node == null)
+        {
+            if (type.IsValueType && Nullable.GetUnderlyingType(type) == null) throw _scene.Fail(path, field, $"null is not a {Describe(type)}");
+            if (type.IsArray) return Array.CreateInstance(type.GetElementType()!, 0);
+            return null;
+        }
+        type = Nullable.GetUnderlyingType(type) ?? type;
+
+        if (type == typeof(string)) return ReadString(node) ?? throw _scene.Fail(path, field, $"expected a string, found {Show(node)}");
+        if (type == typeof(bool))
+            return node is JsonValue bv && bv.TryGetValue<bool>(out var b) ? b : throw _scene.Fail(path, field, $"expected true or false, found {Show(node)}");
+        if (type == typeof(int) || type == typeof(long) || type == typeof(short) || type == typeof(byte) || type == typeof(uint))
+            return ReadInteger(type, node, path, field);
+        if (type == typeof(float)) return (float)ReadNumber(node, path, field);
+        if (type == typeof(double)) return ReadNumber(node, path, field);
+        if (type.IsEnum) return ReadEnum(type, node, path, field);
+        if (type == typeof(Vector2)) { var v = ReadNumbers(node, 2, 2, path, field); return new Vector2(v[0], v[1]); }
+        if (type == typeof(Vector3)) { var v = ReadNumbers(node, 3, 3, path, field); return new Vector3(v[0], v[1], v[2]); }
+        if (type == typeof(Vector4)) { var v = ReadNumbers(node, 4, 4, path, field); return new Vector4(v[0], v[1], v[2], v[3]); }
+        if (type == typeof(Quaternion))
+        {
+            var v = ReadNumbers(node, 3, 4, path, field);
+            return v.Length == 3 ? MathUtil.FromEulerDegrees(v[0], v[1], v[2]) : Quaternion.Normalize(new Quaternion(v[0], v[1], v[2], v[3]));
+        }
+        if (type == typeof(Color)) return ReadColor(node, path, field);
+        if (type == typeof(LayerMask)) return ReadLayerMask(node, path, field);
+        if (type == typeof(SceneObject)) return ReadObject(node, path, field, owner);
+        if (type == typeof(Transform)) return ReadObject(node, path, field, owner).Transform;
+        if (typeof(Component).IsAssignableFrom(type) || type.IsInterface && !typeof(IEnumerable).IsAssignableFrom(type))
+        {
+            var target = ReadObject(node, path, field, owner);
+            return target.GetComponent(type) ?? throw _scene.Fail(path, field, $"'{target.Path}' has no {type.Name}");
+        }
+        if (typeof(Asset).IsAssignableFrom(type))
+        {
+            var name = ReadString(node) ?? throw _scene.Fail(path, field, $"expected the name of an asset, found {Show(node)}");
+            return _scene.GetAsset(name, path.Length == 0 ? field : $"object '{path}': {field}", type);
+        }
+        if (typeof(EventList).IsAssignableFrom(type)) return ReadEventList(type, node, path, field, owner);
+        if (type.IsArray)
+        {
+            var items = ReadList(type.GetElementType()!, node, path, field, owner);
+            var array = Array.CreateInstance(type.GetElementType()!, items.Count);
+            for (int i = 0; i < items.Count; i++) array.SetValue(items[i], i);
+            return array;
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var items = ReadList(type.GetGenericArguments()[0], node, path, field, owner);
+            var list = (IList)Activator.CreateInstance(type)!;
+            foreach (var item in items) list.Add(item);
+            return list;
+        }
+        if (IsRecord(type)) return ReadRecord(type, node, path, field, owner);
+        throw _scene.Fail(path, field, $"fields of type {type.Name} cannot be set from a scene file");
+    }
+
+    private static bool IsRecord(Type type) =>
+        !type.IsAbstract && !type.IsPrimitive && (type.IsValueType || type.GetConstructor(Type.EmptyTypes) != null) &&
+        type.Namespace?.StartsWith("System", StringComparison.Ordinal) != true;
+
+    private object ReadRecord(Type type, JsonNode node, string path, string field, SceneObject? owner)
+    {
+        if (node is not JsonObject obj) throw _scene.Fail(path, field, $"expected an object ({type.Name}), found {Show(node)}");
+        var record = Activator.CreateInstance(type)!; // boxed when a struct, so fields can be set on it
+        var fields = AuthoredFields(type);
+        foreach (var (key, value) in obj)
+        {
+            if (!fields.TryGetValue(key, out var f)) throw _scene.Fail(path, $"{field}.{key}", $"{type.Name} has no field '{key}'");
+            f.SetValue(record, Convert(f, value, path, $"{field}.{key}", owner));
+        }
+        return record;
+    }
+
+    private List<object?> ReadList(Type element, JsonNode node, string path, string field, SceneObject? owner)
+    {
+        if (node is not JsonArray array) throw _scene.Fail(path, field, $"expected a list, found {Show(node)}");
+        var items = new List<object?>(array.Count);
+        for (int i = 0; i < array.Count; i++) items.Add(Convert(element, array[i], path, $"{field}[{i}]", owner));
+        return items;
+    }
+
+    private SceneObject ReadObject(JsonNode node, string path, string field, SceneObject? owner)
+    {
+        var target = ReadString(node) ?? throw _scene.Fail(path, field, $"expected an object path, found {Show(node)}");
+        return _scene.FindObject(target, owner) ?? throw _scene.Fail(path, field, $"no object '{target}' in this scene");
+    }
+
+    private EventList ReadEventList(Type type, JsonNode node, string path, string field, SceneObject? owner)
+    {
+        var list = (EventList)Activator.CreateInstance(type)!;
+        if (node is not JsonArray entries) throw _scene.Fail(path, field, $"expected a list of event entries, found {Show(node)}");
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var at = $"{field}[{i}]";
+            if (entries[i] is not JsonObject e) throw _scene.Fail(path, at, "each entry must be an object with target, component and method");
+            foreach (var (key, _) in e)
+                if (key is not ("target" or "component" or "method" or "arg")) throw _scene.Fail(path, at, $"unknown entry property '{key}'");
+            var target = ReadObject(e["target"] ?? throw _scene.Fail(path, at, "missing \"target\""), path, $"{at}.target", owner);
+            var componentName = ReadString(e["component"]!) ?? throw _scene.Fail(path, at, "missing \"component\"");
+            var method = ReadString(e["method"]!) ?? throw _scene.Fail(path, at, "missing \"method\"");
+            var arg = e["arg"];
+            var (call, component) = Bind(target, componentName, method, arg, path, at);
+            list.AddBound(call, component, $"{target.Path}:{componentName}.{method}");
+        }
+        return list;
+    }
+
+    private (Action Call, Component? Component) Bind(SceneObject target, string componentName, string method, JsonNode? arg, string path, string at)
+    {
+        if (componentName == nameof(SceneObject))
+        {
+            if (method != nameof(SceneObject.SetActive) || arg is not JsonValue av || !av.TryGetValue<bool>(out var active))
+                throw _scene.Fail(path, at, "a SceneObject entry can only call SetActive with a true or false argument");
+            return (() => target.SetActive(active), null);
+        }
+        var type = _scene.World.Registry.Resolve(componentName) ?? throw _scene.Fail(path, at, $"unknown component type '{componentName}'");
+        var component = target.GetComponent(type) ?? throw _scene.Fail(path, at, $"'{target.Path}' has no {componentName}");
+        var candidates = type.GetMethods(BindingFlags.Public | BindingFlags.Instance)
+            .Where(m => m.Name == method && !m.IsSpecialName && !m.IsGenericMethodDefinition && m.ReturnType == typeof(void) &&
+                        m.DeclaringType != typeof(Component) && m.DeclaringType != typeof(object))
+            .ToList();
+        if (candidates.Count == 0) throw _scene.Fail(path, at, $"{componentName} has no public operation '{method}'");
+        if (arg == null)
+        {
+            var m0 = candidates.FirstOrDefault(m => m.GetParameters().Length == 0)
+                     ?? throw _scene.Fail(path, at, $"{componentName}.{method} needs an argument");
+            return ((Action)Delegate.CreateDelegate(typeof(Action), component, m0), component);
+        }
+        foreach (var m in candidates)
+        {
+            var ps = m.GetParameters();
+            if (ps.Length != 1) continue;
+            var p = ps[0].ParameterType;
+            object? value = TryArg(p, arg);
+            if (value == null) continue;
+            var call = BindOne(component, m, p, value);
+            if (call != null) return (call, component);
+        }
+        throw _scene.Fail(path, at, $"{componentName}.{method} takes no argument like {Show(arg)} (int, float, string or bool)");
+    }
+
+    private static object? TryArg(Type p, JsonNode arg)
+    {
+        if (arg is not JsonValue v) return null;
+        if (p == typeof(int) && v.TryGetValue<int>(out var i)) return i;
+        if (p == typeof(float) && v.TryGetValue<double>(out var d)) return (float)d;
+        if (p == typeof(string) && v.TryGetValue<string>(out var s)) return s;
+        if (p == typeof(bool) && v.TryGetValue<bool>(out var b)) return b;
+        return null;
+    }
+
+    private static Action? BindOne(Component component, MethodInfo m, Type p, object value)
+    {
+        switch (value)
+        {
+            case int i: { var d = (Action<int>)Delegate.CreateDelegate(typeof(Action<int>), component, m); return () => d(i); }
+            case float f: { var d = (Action<float>)Delegate.CreateDelegate(typeof(Action<float>), component, m); return () => d(f); }
+            case string s: { var d = (Action<string>)Delegate.CreateDelegate(typeof(Action<string>), component, m); return () => d(s); }
+            case bool b: { var d = (Action<bool>)Delegate.CreateDelegate(typeof(Action<bool>), component, m); return () => d(b); }
+            default: return null;
+        }
+    }
+
+    internal static string? ReadString(JsonNode node) => node is JsonValue v && v.TryGetValue<string>(out var s) ? s : null;
+
+    private double ReadNumber(JsonNode node, string path, string field)
+    {
+        if (node is JsonValue v && v.GetValueKind() == System.Text.Json.JsonValueKind.Number && v.TryGetValue<double>(out var d)) return d;
+        throw _scene.Fail(path, field, $"expected a number, found {Show(node)}");
+    }
+
+    private object ReadInteger(Type type, JsonNode node, string path, string field)
+    {
+        double d = ReadNumber(node, path, field);
+        if (d != Math.Floor(d)) throw _scene.Fail(path, field, $"expected a whole number, found {Show(node)}");
+        try { return System.Convert.ChangeType((long)d, type, System.Globalization.CultureInfo.InvariantCulture); }
+        catch (OverflowException) { throw _scene.Fail(path, field, $"{Show(node)} is out of range for {Describe(type)}"); }
+    }
+
+    private object ReadEnum(Type type, JsonNode node, string path, string field)
+    {
+        if (ReadString(node) is string s)
+        {
+            if (Enum.GetNames(type).Contains(s)) return Enum.Parse(type, s);
+            throw _scene.Fail(path, field, $"'{s}' is not one of {string.Join(", ", Enum.GetNames(type))}");
+        }
+        if (node is JsonValue v && v.TryGetValue<int>(out var n) && Enum.IsDefined(type, Enum.ToObject(type, n))) return Enum.ToObject(type, n);
+        throw _scene.Fail(path, field, $"expected one of {string.Join(", ", Enum.GetNames(type))}, found {Show(node)}");
+    }
+
+    private float[] ReadNumbers(JsonNode node, int min, int max, string path, string field)
+    {
+        if (node is JsonArray a && a.Count >= min && a.Count <= max)
+        {
+            var result = new float[a.Count];
+            for (int i = 0; i < a.Count; i++) result[i] = (float)ReadNumber(a[i] ?? JsonValue.Create("null")!, path, field);
+            return result;
+        }
+        var want = min == max ? $"{min}" : $"{min} or {max}";
+        throw _scene.Fail(path, field, $"expected a list of {want} numbers, found {Show(node)}");
+    }
+
+    private Color ReadColor(JsonNode node, string path, string field)
+    {
+        if (ReadString(node) is string s)
+            return Color.TryParseHex(s, out var c) ? c : throw _scene.Fail(path, field, $"'{s}' is not a colour (#RRGGBB or #RRGGBBAA)");
+        var v = ReadNumbers(node, 3, 4, path, field);
+        return new Color(v[0], v[1], v[2], v.Length == 4 ? v[3] : 1f);
+    }
+
+    private LayerMask ReadLayerMask(JsonNode node, string path, string field)
+    {
+        if (node is JsonValue v && v.TryGetValue<int>(out var bits)) return new LayerMask(bits);
+        if (node is JsonArray a)
+        {
+            int mask = 0;
+            foreach (var item in a)
+            {
+                int layer = item is JsonValue iv && iv.TryGetValue<int>(out var n) ? n
+                    : item != null && ReadString(item) is string name ? Layers.FromName(name) : -1;
+                if (layer is < 0 or > 31) throw _scene.Fail(path, field, $"{Show(item)} is not a layer");
+                mask |= 1 << layer;
+            }
+            return new LayerMask(mask);
+        }
+        throw _scene.Fail(path, field, $"expected a layer mask (a number or a list of layers), found {Show(node)}");
+    }
+
+    private static string Describe(Type t) => t == typeof(int) ? "whole number" : t == typeof(float) ? "number" : t.Name;
+
+    private static string Show(JsonNode? node)
+    {
+        var text = node?.ToJsonString() ?? "null";
+        return text.Length > 40 ? text[..40] + "…" : text;
+    }
+}

@@ -1,0 +1,65 @@
+using System.Text.Json;
+using Heist.Platform.Core;
+
+namespace Heist.Platform.Data;
+
+/// <summary>
+/// The build list: scenes by build index, read from a "build.json" ({"scenes": ["Splash.json", ...]}) in the
+/// scenes folder.
+/// </summary>
+public sealed class SceneFileSource : ISceneSource
+{
+    private readonly string[] _files;
+
+    public SceneFileSource(string scenesRoot, string? assetsRoot, IReadOnlyList<string> files)
+    {
+        ScenesRoot = scenesRoot;
+        AssetsRoot = assetsRoot;
+        _files = files.ToArray();
+    }
+
+    public string ScenesRoot { get; }
+    public string? AssetsRoot { get; }
+    public int Count => _files.Length;
+    public IReadOnlyList<string> Files => _files;
+
+    /// <summary>Reads the build list of a scenes folder. Throws <see cref="SceneLoadException"/> when it is broken.</summary>
+    public static SceneFileSource FromBuildList(string scenesRoot, string? assetsRoot)
+    {
+        var path = Path.Combine(scenesRoot, "build.json");
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            var files = doc.RootElement.GetProperty("scenes").EnumerateArray().Select(e => e.GetString()!).ToList();
+            if (files.Count == 0 || files.Any(string.IsNullOrWhiteSpace)) throw new JsonException("the list of scenes is empty or has an empty entry");
+            return new SceneFileSource(scenesRoot, assetsRoot, files);
+        }
+        catch (Exception ex) when (ex is IOException or JsonException or KeyNotFoundException or InvalidOperationException or UnauthorizedAccessException)
+        {
+            throw new SceneLoadException($"build.json: the build list cannot be read: {ex.Message}");
+        }
+    }
+
+    public string NameOf(int buildIndex) => _files[buildIndex];
+
+    public object Read(int buildIndex, Action<float>? progress = null) => SceneFileReader.Read(ScenesRoot, _files[buildIndex], progress);
+
+    public BuiltScene Build(World world, object data, int buildIndex)
+    {
+        var doc = (SceneDocument)data;
+        var built = new SceneBuilder(world, doc, AssetsRoot).Build(buildIndex);
+        built.Scene.Templates = new TemplateSet(world, doc, AssetsRoot);
+        return built;
+    }
+
+    /// <summary>Loads and builds every scene of the list without starting any; the first fault's message, or null.</summary>
+    public string? CheckAll(World world)
+    {
+        for (int i = 0; i < _files.Length; i++)
+        {
+            try { Build(world, Read(i), i); }
+            catch (SceneLoadException ex) { return ex.Message; }
+        }
+        return null;
+    }
+}

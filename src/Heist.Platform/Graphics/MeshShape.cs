@@ -1,0 +1,3 @@
+namespace Heist.Platform.Graphics;
+
+public enum MeshShape { Box, Sphere, Cylinder, Capsule, Cone, Plane }

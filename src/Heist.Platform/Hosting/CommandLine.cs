@@ -1,0 +1,91 @@
+using System.Globalization;
+using System.Text;
+
+namespace Heist.Platform.Hosting;
+
+/// <summary>
+/// The game's flags. Each flag is declared once with its help text; an unknown flag or a bad value is one
+/// line on standard error and exit status 2.
+/// </summary>
+public static class CommandLine
+{
+    public sealed record Flag(string Name, string? ValueName, string Help, Action<LaunchOptions, string> Apply);
+
+    private static readonly List<Flag> Flags = new()
+    {
+        new("--headless", null, "run without a window, sound device or GPU, at a fixed frame time", (o, _) => o.Headless = true),
+        new("--data-dir", "DIR", "keep saves, settings and logs in DIR instead of the per-user data folder", (o, v) => o.DataDir = v),
+        new("--seed", "N", "seed the shared random source with the integer N, so a run can be repeated", (o, v) => o.Seed = Int(v, "--seed")),
+        new("--frames", "N", "quit after N frames", (o, v) => o.Frames = Positive(v, "--frames")),
+        new("--scene", "N", "start at build index N instead of the splash screen", (o, v) => o.Scene = NonNegative(v, "--scene")),
+        new("--level", "N", "start the gameplay scene on level index N (0 to 4)", (o, v) => o.Level = NonNegative(v, "--level")),
+        new("--autoplay", null, "let the bot play the level, then quit: exit 0 when won, 1 when lost", (o, _) => o.Autoplay = true),
+        new("--screenshot", "FILE", "write a PNG of the window to FILE (with --at) and quit", (o, v) => o.ScreenshotFile = v),
+        new("--at", "SECONDS", "game time at which --screenshot is taken", (o, v) => o.ScreenshotAt = NonNegativeFloat(v, "--at")),
+        new("--check-scenes", null, "load every scene of the build list, report the first fault, and exit (0 ok, 2 broken)", (o, _) => o.CheckScenes = true),
+        new("--help", null, "list the flags", (o, _) => o.Help = true),
+    };
+
+    /// <summary>Lets a subsystem add a flag of its own; its value lands in <see cref="LaunchOptions.Extra"/>.</summary>
+    public static void Register(string name, string? valueName, string help)
+    {
+        if (Flags.Any(f => f.Name == name)) return;
+        Flags.Add(new Flag(name, valueName, help, (o, v) => o.Extra[name.TrimStart('-')] = v));
+    }
+
+    public sealed class UsageException : Exception
+    {
+        public UsageException(string message) : base(message) { }
+    }
+
+    public static LaunchOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new LaunchOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 0) { inline = arg[(eq + 1)..]; arg = arg[..eq]; }
+            var flag = Flags.FirstOrDefault(f => f.Name == arg)
+                       ?? throw new UsageException($"unknown flag '{args[i]}' (see --help)");
+            string value = "";
+            if (flag.ValueName != null)
+            {
+                if (inline != null) value = inline;
+                else if (i + 1 < args.Count) value = args[++i];
+                else throw new UsageException($"{flag.Name} needs a value {flag.ValueName}");
+            }
+            else if (inline != null) throw new UsageException($"{flag.Name} takes no value");
+            flag.Apply(options, value);
+        }
+        if (options.ScreenshotFile != null && options.ScreenshotAt == null) options.ScreenshotAt = 0f;
+        if (options.ScreenshotAt != null && options.ScreenshotFile == null) throw new UsageException("--at needs --screenshot FILE");
+        return options;
+    }
+
+    public static string HelpText()
+    {
+        var sb = new StringBuilder();
+        sb.AppendLine("usage: heist [flags]");
+        sb.AppendLine("With no flags the game opens its window at the splash screen.");
+        sb.AppendLine();
+        foreach (var f in Flags)
+        {
+            var left = f.ValueName == null ? f.Name : $"{f.Name} {f.ValueName}";
+            sb.AppendLine($"  {left,-22} {f.Help}");
+        }
+        return sb.ToString();
+    }
+
+    private static int Int(string v, string flag) =>
+        int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : throw new UsageException($"{flag} needs an integer, not '{v}'");
+
+    private static int NonNegative(string v, string flag) => Int(v, flag) is var n and >= 0 ? n : throw new UsageException($"{flag} needs an integer of 0 or more, not '{v}'");
+
+    private static long Positive(string v, string flag) =>
+        long.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : throw new UsageException($"{flag} needs a whole number above 0, not '{v}'");
+
+    private static float NonNegativeFloat(string v, string flag) =>
+        float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && f >= 0 && float.IsFinite(f) ? f : throw new UsageException($"{flag} needs a number of seconds, not '{v}'");
+}

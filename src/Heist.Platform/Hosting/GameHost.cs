@@ -1,0 +1,79 @@
+using Heist.Platform.Core;
+using Heist.Platform.Data;
+
+namespace Heist.Platform.Hosting;
+
+/// <summary>The program's whole life: flags, data folder, services, first scene, the host's loop, a clean quit.</summary>
+public static class GameHost
+{
+    public static int Run(string[] args, GameDefinition game)
+    {
+        LaunchOptions options;
+        try { options = CommandLine.Parse(args); }
+        catch (CommandLine.UsageException ex)
+        {
+            Console.Error.WriteLine($"heist: {ex.Message}");
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.Out.Write(CommandLine.HelpText());
+            return 0;
+        }
+        if (options.Headless && options.ScreenshotFile != null)
+        {
+            Console.Error.WriteLine("heist: --screenshot needs the window; the headless host draws nothing to capture");
+            return 2;
+        }
+
+        var data = DataFolder.Resolve(options.DataDir);
+        using var log = new DebugLog(data.LogFile, Console.Out);
+        using var store = new KeyValueStore(data.StoreFile, log);
+        var settings = new Settings(data.SettingsFile, log);
+
+        SceneFileSource scenes;
+        try { scenes = SceneFileSource.FromBuildList(game.ScenesRoot, game.AssetsRoot); }
+        catch (SceneLoadException ex)
+        {
+            log.Error(ex.Message);
+            return 2;
+        }
+
+        var world = new World(log, store, settings, options.Seed ?? Environment.TickCount, scenes, game.CreateRegistry());
+        if (options.CheckScenes)
+        {
+            var fault = scenes.CheckAll(world);
+            if (fault != null)
+            {
+                log.Error(fault);
+                return 2;
+            }
+            log.Info($"All {scenes.Count} scenes of the build list load.");
+            return 0;
+        }
+
+        PlatformSetup.Install(world, options.Headless ? HostKind.Headless : HostKind.Window);
+        game.Configure?.Invoke(world, options);
+        int first = options.Scene ?? (options.Level != null ? game.GameplayScene : 0);
+        if (first >= scenes.Count)
+        {
+            log.Error($"--scene {first}: the build list has scenes 0 to {scenes.Count - 1}.");
+            return 2;
+        }
+        if (!world.LoadNow(first)) return 2;
+
+        int code;
+        if (options.Headless)
+        {
+            long frames = 0;
+            while (!world.QuitRequested && (options.Frames is not long max || frames < max))
+            {
+                world.Frame(HeadlessGame.DefaultFrameTime);
+                frames++;
+            }
+            code = world.ExitCode;
+        }
+        else code = new WindowHost(world, options, game.Title).Run();
+        return code;
+    }
+}

@@ -1,0 +1,63 @@
+using Heist.Platform.Core;
+using Heist.Platform.Data;
+
+namespace Heist.Platform.Hosting;
+
+/// <summary>
+/// A world driven frame by frame at a fixed frame time, with no window, GPU or sound device. Tests, benchmarks
+/// and the headless run all use it, so they run the very same game code as the window.
+/// </summary>
+public sealed class HeadlessGame : IDisposable
+{
+    public const float DefaultFrameTime = 1f / 60f;
+
+    private HeadlessGame(World world, IDisposable[] owned)
+    {
+        World = world;
+        _owned = owned;
+    }
+
+    private readonly IDisposable[] _owned;
+
+    public World World { get; }
+    public float FrameTime { get; set; } = DefaultFrameTime;
+    public DebugLog Log => World.Log;
+
+    /// <summary>
+    /// A headless world. With no data folder the store and settings live in memory and the log is only
+    /// captured; with one, they use its files as the game does.
+    /// </summary>
+    public static HeadlessGame Create(GameDefinition? game = null, int seed = 1, DataFolder? data = null,
+        ISceneSource? scenes = null, TextWriter? console = null)
+    {
+        var log = new DebugLog(data?.LogFile, console, capture: true);
+        var store = new KeyValueStore(data?.StoreFile, log);
+        var settings = new Settings(data?.SettingsFile, log);
+        if (scenes == null && game != null) scenes = SceneFileSource.FromBuildList(game.ScenesRoot, game.AssetsRoot);
+        var registry = game?.CreateRegistry() ?? DefaultRegistry();
+        var world = new World(log, store, settings, seed, scenes, registry);
+        PlatformSetup.Install(world, HostKind.Headless);
+        return new HeadlessGame(world, new IDisposable[] { store, log });
+    }
+
+    private static ComponentRegistry DefaultRegistry()
+    {
+        var r = new ComponentRegistry();
+        r.RegisterAssembly(typeof(World).Assembly);
+        return r;
+    }
+
+    /// <summary>Runs frames at the fixed frame time.</summary>
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames && !World.QuitRequested; i++) World.Frame(FrameTime);
+    }
+
+    /// <summary>Runs frames until this much real (frame) time has passed.</summary>
+    public void RunSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / FrameTime - 1e-4f));
+
+    public void Dispose()
+    {
+        foreach (var d in _owned) d.Dispose();
+    }
+}

@@ -1,0 +1,19 @@
+namespace Heist.Platform.Hosting;
+
+/// <summary>What the command line asked for.</summary>
+public sealed class LaunchOptions
+{
+    public bool Headless { get; set; }
+    public string? DataDir { get; set; }
+    public int? Seed { get; set; }
+    public long? Frames { get; set; }
+    public int? Scene { get; set; }
+    public int? Level { get; set; }
+    public bool Autoplay { get; set; }
+    public string? ScreenshotFile { get; set; }
+    public float? ScreenshotAt { get; set; }
+    public bool CheckScenes { get; set; }
+    public bool Help { get; set; }
+    /// <summary>Flags that later subsystems define (name without dashes → value, or "" for a switch).</summary>
+    public Dictionary<string, string> Extra { get; } = new(StringComparer.Ordinal);
+}

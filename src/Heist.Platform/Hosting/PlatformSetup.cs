@@ -1,0 +1,20 @@
+using Heist.Platform.Core;
+
+namespace Heist.Platform.Hosting;
+
+/// <summary>Adds the platform's frame systems (input, physics, audio ...) to a new world, for either host.</summary>
+public static class PlatformSetup
+{
+    public static void Install(World world, HostKind host)
+    {
+        world.AddSystem(new HostInfo(host));
+    }
+}
+
+/// <summary>Lets components ask which host they run under.</summary>
+public sealed class HostInfo : IFrameSystem
+{
+    public HostInfo(HostKind kind) => Kind = kind;
+    public HostKind Kind { get; }
+    public int Order => -1000;
+}
