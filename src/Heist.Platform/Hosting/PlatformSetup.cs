@@ -1,4 +1,5 @@
 using Heist.Platform.Core;
+using Heist.Platform.Input;
 
 namespace Heist.Platform.Hosting;
 
@@ -8,6 +9,7 @@ public static class PlatformSetup
     public static void Install(World world, HostKind host)
     {
         world.AddSystem(new HostInfo(host));
+        world.AddSystem(new InputSystem());
     }
 }
 

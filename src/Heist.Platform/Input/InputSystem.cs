@@ -1,0 +1,27 @@
+using Heist.Platform.Core;
+
+namespace Heist.Platform.Input;
+
+/// <summary>
+/// Samples every input source at the start of the frame into one <see cref="InputFrame"/> that the game reads.
+/// Button names the game uses: "Interact", "EnterCar", "Pause", "Run", "Brake" (keys and pad bind to them).
+/// </summary>
+public sealed class InputSystem : IFrameSystem
+{
+    private readonly List<IInputSource> _sources = new();
+
+    public int Order => -900;
+    public InputFrame Frame { get; } = new();
+    /// <summary>Test and bot input, written every frame after the devices.</summary>
+    public InjectedInput Injected { get; } = new();
+
+    public InputSystem() => _sources.Add(Injected);
+
+    public void AddSource(IInputSource source) => _sources.Insert(_sources.Count - 1, source);
+
+    public void OnFrameStart()
+    {
+        Frame.BeginFrame();
+        for (int i = 0; i < _sources.Count; i++) _sources[i].Write(Frame);
+    }
+}
