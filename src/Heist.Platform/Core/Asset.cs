@@ -10,7 +10,9 @@ public abstract class Asset
     public string AssetName { get; internal set; } = "";
 
     /// <summary>Called once all fields are set; lets an asset check or derive values.</summary>
-    protected internal virtual void OnLoaded() { }
+    protected virtual void OnLoaded() { }
+
+    internal void RunLoaded() => OnLoaded();
 
     public override string ToString() => $"{GetType().Name} '{AssetName}'";
 }

@@ -43,16 +43,35 @@ public abstract class Component
     internal ComponentTypeInfo TypeInfo { get; set; } = null!;
 
     // Engine moments.
-    protected internal virtual void OnCreated() { }
-    protected internal virtual void OnEnabled() { }
-    protected internal virtual void OnDisabled() { }
-    protected internal virtual void OnStart() { }
-    protected internal virtual void OnPhysicsStep() { }
-    protected internal virtual void OnTriggerEnter(Physics.Collider other) { }
-    protected internal virtual void OnCollision(Physics.Collision collision) { }
-    protected internal virtual void OnUpdate() { }
-    protected internal virtual void OnLateUpdate() { }
-    protected internal virtual void OnDestroyed() { }
+    protected virtual void OnCreated() { }
+    protected virtual void OnEnabled() { }
+    protected virtual void OnDisabled() { }
+    protected virtual void OnStart() { }
+    protected virtual void OnPhysicsStep() { }
+    protected virtual void OnTriggerEnter(Physics.Collider other) { }
+    protected virtual void OnCollision(Physics.Collision collision) { }
+    protected virtual void OnUpdate() { }
+    protected virtual void OnLateUpdate() { }
+    protected virtual void OnDestroyed() { }
+
+    /// <summary>How the world (and the physics system) calls the moments above.</summary>
+    internal void Run(World.Moment moment)
+    {
+        switch (moment)
+        {
+            case World.Moment.Created: OnCreated(); break;
+            case World.Moment.Enabled: OnEnabled(); break;
+            case World.Moment.Disabled: OnDisabled(); break;
+            case World.Moment.Start: OnStart(); break;
+            case World.Moment.PhysicsStep: OnPhysicsStep(); break;
+            case World.Moment.Update: OnUpdate(); break;
+            case World.Moment.LateUpdate: OnLateUpdate(); break;
+            case World.Moment.Destroyed: OnDestroyed(); break;
+        }
+    }
+
+    internal void RunTriggerEnter(Physics.Collider other) => OnTriggerEnter(other);
+    internal void RunCollision(Physics.Collision collision) => OnCollision(collision);
 
     // Services, for brevity in components.
     protected GameTime Time => World.Time;

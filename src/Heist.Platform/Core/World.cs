@@ -175,17 +175,7 @@ public sealed class World
     {
         try
         {
-            switch (moment)
-            {
-                case Moment.Created: c.OnCreated(); break;
-                case Moment.Enabled: c.OnEnabled(); break;
-                case Moment.Disabled: c.OnDisabled(); break;
-                case Moment.Start: c.OnStart(); break;
-                case Moment.PhysicsStep: c.OnPhysicsStep(); break;
-                case Moment.Update: c.OnUpdate(); break;
-                case Moment.LateUpdate: c.OnLateUpdate(); break;
-                case Moment.Destroyed: c.OnDestroyed(); break;
-            }
+            c.Run(moment);
         }
         catch (Exception ex)
         {

@@ -127,7 +127,7 @@ public sealed class SceneBuilder
             asset = (Asset)Activator.CreateInstance(type)!;
             asset.AssetName = name;
             _fields.SetAssetFields(asset, node, name);
-            asset.OnLoaded();
+            asset.RunLoaded();
             _assets[name] = asset;
             _assetsBuilding.Remove(name);
         }

@@ -28,13 +28,13 @@ public sealed class HeadlessGame : IDisposable
     /// captured; with one, they use its files as the game does.
     /// </summary>
     public static HeadlessGame Create(GameDefinition? game = null, int seed = 1, DataFolder? data = null,
-        ISceneSource? scenes = null, TextWriter? console = null)
+        ISceneSource? scenes = null, TextWriter? console = null, ComponentRegistry? registry = null)
     {
         var log = new DebugLog(data?.LogFile, console, capture: true);
         var store = new KeyValueStore(data?.StoreFile, log);
         var settings = new Settings(data?.SettingsFile, log);
         if (scenes == null && game != null) scenes = SceneFileSource.FromBuildList(game.ScenesRoot, game.AssetsRoot);
-        var registry = game?.CreateRegistry() ?? DefaultRegistry();
+        registry ??= game?.CreateRegistry() ?? DefaultRegistry();
         var world = new World(log, store, settings, seed, scenes, registry);
         PlatformSetup.Install(world, HostKind.Headless);
         return new HeadlessGame(world, new IDisposable[] { store, log });
