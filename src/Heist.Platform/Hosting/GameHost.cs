@@ -57,7 +57,7 @@ public static class GameHost
         int first = options.Scene ?? (options.Level != null ? game.GameplayScene : 0);
         if (first >= scenes.Count)
         {
-            log.Error($"--scene {first}: the build list has scenes 0 to {scenes.Count - 1}.");
+            log.Error($"There is no scene {first} to start at: the build list has scenes 0 to {scenes.Count - 1}.");
             return 2;
         }
         if (!world.LoadNow(first)) return 2;

@@ -1,0 +1,46 @@
+using Heist.Platform.Hosting;
+
+namespace Heist.Tests;
+
+public sealed class CommandLineTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("heist-cli-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private int Run(params string[] args) => GameHost.Run(args.Concat(new[] { "--data-dir", _dir }).ToArray(), Game.Definition);
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--frames", "many")]
+    [InlineData("--frames", "0")]
+    [InlineData("--seed")]
+    [InlineData("--level", "-1")]
+    [InlineData("--at", "3")]
+    [InlineData("--headless", "--screenshot", "x.png")]
+    public void Bad_flags_exit_with_status_2(params string[] args)
+    {
+        var error = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(error);
+        try { Assert.Equal(2, Run(args)); }
+        finally { Console.SetError(old); }
+        Assert.Single(error.ToString().TrimEnd().Split('\n'));
+    }
+
+    [Fact]
+    public void Help_lists_every_flag()
+    {
+        var text = CommandLine.HelpText();
+        foreach (var flag in new[] { "--headless", "--data-dir", "--seed", "--frames", "--scene", "--level", "--autoplay", "--screenshot", "--at", "--check-scenes", "--help" })
+            Assert.Contains(flag, text);
+    }
+
+    [Fact]
+    public void Every_scene_of_the_build_list_loads_and_a_headless_run_ends_cleanly()
+    {
+        Assert.Equal(0, Run("--check-scenes"));
+        Assert.Equal(0, Run("--headless", "--frames", "120", "--seed", "7"));
+        Assert.DoesNotContain(" ERROR ", File.ReadAllText(Path.Combine(_dir, "heist.log")));
+    }
+}
