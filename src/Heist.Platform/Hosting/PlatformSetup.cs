@@ -10,6 +10,7 @@ public static class PlatformSetup
     {
         world.AddSystem(new HostInfo(host));
         world.AddSystem(new InputSystem());
+        world.AddSystem(new Physics.PhysicsSystem(world));
     }
 }
 

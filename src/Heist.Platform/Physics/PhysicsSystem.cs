@@ -1,0 +1,443 @@
+using System.Numerics;
+using Heist.Platform.Core;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JWorld = Jitter2.World;
+
+namespace Heist.Platform.Physics;
+
+/// <summary>
+/// The physics world of one game world, on the rigid-body library. Colliders and rigid bodies register when they
+/// are switched on; their library bodies are made at the next step or query, from the transforms as they are
+/// then. Each physics step of game time (none while the game-time scale is 0):
+///  1. pending colliders and bodies are built;
+///  2. kinematic bodies are given the velocity that brings them to their transform, dynamic bodies moved by code
+///     are placed where the code put them, static colliders that were moved follow;
+///  3. the library steps;
+///  4. dynamic bodies write their pose back to their transforms;
+///  5. trigger entries are found;
+///  6. the components of both sides get their collision moments, then their trigger-enter moments.
+/// </summary>
+public sealed class PhysicsSystem : IFrameSystem
+{
+    /// <summary>A kinematic body further than this from its transform jumps there instead of sweeping the way.</summary>
+    public const float TeleportDistance = 2f;
+
+    private readonly JWorld _library = new();
+    private readonly Dictionary<ulong, Collider> _byShape = new();
+    private readonly List<Rigidbody> _bodies = new();
+    private readonly List<Collider> _colliders = new();
+    private readonly List<Collider> _staticColliders = new();
+    private readonly List<Collider> _triggers = new();
+    private readonly List<Rigidbody> _pendingBodies = new();
+    private readonly List<Collider> _pendingColliders = new();
+    private readonly List<Collider> _scratchColliders = new();
+    private readonly ContactEvents _events;
+    private readonly TriggerTracker _tracker;
+    private readonly DynamicTree.RayCastFilterPre _rayFilter;
+    private readonly World _world;
+    private int _nextId = 1;
+
+    // The ray filter's arguments for the cast under way (queries run on the game thread only).
+    private LayerMask _rayMask;
+    private bool _rayTriggers;
+    private Rigidbody? _rayIgnore;
+
+    public PhysicsSystem(World world)
+    {
+        _world = world;
+        _library.SubstepCount = 2;
+        _library.BroadPhaseFilter = new TriggerPairFilter(this);
+        _events = new ContactEvents(this);
+        _tracker = new TriggerTracker(this);
+        _rayFilter = AcceptForRay;
+    }
+
+    public int Order => 0;
+
+    /// <summary>Whether ray casts meet trigger volumes unless a cast says otherwise.</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    public Vector3 Gravity
+    {
+        get => _library.Gravity.ToNumerics();
+        set => _library.Gravity = value.ToJ();
+    }
+
+    /// <summary>Number of colliders switched on, for statistics and tests.</summary>
+    public int ColliderCount => _colliders.Count;
+
+    internal JWorld Library => _library;
+
+    internal Collider? ColliderOf(ulong shapeId) => _byShape.TryGetValue(shapeId, out var c) ? c : null;
+
+    // ---- The step ---------------------------------------------------------------------------------------------
+
+    public void OnPhysicsStep(float step)
+    {
+        Flush();
+        for (int i = 0; i < _bodies.Count; i++) BeforeStep(_bodies[i], step);
+        for (int i = 0; i < _staticColliders.Count; i++) FollowTransform(_staticColliders[i]);
+        _library.Step(step, false);
+        for (int i = 0; i < _bodies.Count; i++) AfterStep(_bodies[i]);
+        _tracker.Update(_triggers, _events);
+        _events.Deliver(_world);
+    }
+
+    private static void BeforeStep(Rigidbody rb, float step)
+    {
+        var body = rb.Body!;
+        ApplySettings(rb, body);
+        var t = rb.Transform;
+        if (rb.isKinematic)
+        {
+            var target = t.Position;
+            var targetRotation = t.Rotation;
+            var position = body.Position.ToNumerics();
+            var rotation = body.Orientation.ToNumerics();
+            if (Vector3.DistanceSquared(target, position) > TeleportDistance * TeleportDistance)
+            {
+                body.Position = target.ToJ();
+                body.Orientation = targetRotation.ToJ();
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+                return;
+            }
+            body.Velocity = ((target - position) / step).ToJ();
+            body.AngularVelocity = (AngularVelocityBetween(rotation, targetRotation) / step).ToJ();
+            return;
+        }
+        if (t.LocalPosition != rb.SyncedPosition || t.LocalRotation != rb.SyncedRotation)
+        {
+            // Code moved the object (a spawn point, a hiding place): the body goes there, keeping its velocity.
+            body.Position = t.Position.ToJ();
+            body.Orientation = t.Rotation.ToJ();
+            rb.SyncedPosition = t.LocalPosition;
+            rb.SyncedRotation = t.LocalRotation;
+        }
+    }
+
+    private static void AfterStep(Rigidbody rb)
+    {
+        if (rb.isKinematic) return;
+        var body = rb.Body!;
+        if (!body.IsActive) return;
+        var t = rb.Transform;
+        t.Position = body.Position.ToNumerics();
+        t.Rotation = body.Orientation.ToNumerics();
+        rb.SyncedPosition = t.LocalPosition;
+        rb.SyncedRotation = t.LocalRotation;
+    }
+
+    private static void ApplySettings(Rigidbody rb, RigidBody body)
+    {
+        if (rb.isKinematic != rb.AppliedKinematic)
+        {
+            rb.AppliedKinematic = rb.isKinematic;
+            body.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+            if (rb.isKinematic)
+            {
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+            }
+            else
+            {
+                // Released where its transform is now; from here on the body leads and the transform follows.
+                body.Position = rb.Transform.Position.ToJ();
+                body.Orientation = rb.Transform.Rotation.ToJ();
+                rb.SyncedPosition = rb.Transform.LocalPosition;
+                rb.SyncedRotation = rb.Transform.LocalRotation;
+                body.SetMassInertia(SafeMass(rb.mass));
+                rb.AppliedMass = rb.mass;
+                body.SetActivationState(true);
+            }
+        }
+        if (rb.useGravity != rb.AppliedGravity)
+        {
+            rb.AppliedGravity = rb.useGravity;
+            body.AffectedByGravity = rb.useGravity;
+            body.SetActivationState(true);
+        }
+        if (rb.freezeRotation != rb.AppliedFrozen || rb.uprightOnly != rb.AppliedUpright)
+        {
+            rb.AppliedFrozen = rb.freezeRotation;
+            rb.AppliedUpright = rb.uprightOnly;
+            body.AllowedMotion = AllowedMotion(rb);
+        }
+        if (rb.mass != rb.AppliedMass && !rb.isKinematic)
+        {
+            rb.AppliedMass = rb.mass;
+            body.SetMassInertia(SafeMass(rb.mass));
+        }
+    }
+
+    private static MotionAxes AllowedMotion(Rigidbody rb) =>
+        rb.freezeRotation ? MotionAxes.Linear : rb.uprightOnly ? MotionAxes.Linear | MotionAxes.AngularY : MotionAxes.All;
+
+    private static float SafeMass(float mass) => mass > 1e-4f && float.IsFinite(mass) ? mass : 1e-4f;
+
+    /// <summary>The world-space rotation vector (axis times angle, radians) that turns one rotation into another.</summary>
+    private static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to)
+    {
+        var delta = to * Quaternion.Inverse(from);
+        if (delta.W < 0f) delta = -delta;
+        var axis = new Vector3(delta.X, delta.Y, delta.Z);
+        float sinHalf = axis.Length();
+        if (sinHalf < 1e-7f) return Vector3.Zero;
+        float angle = 2f * MathF.Atan2(sinHalf, delta.W);
+        return axis / sinHalf * angle;
+    }
+
+    private static void FollowTransform(Collider c)
+    {
+        var t = c.Transform;
+        var p = t.Position;
+        var r = t.Rotation;
+        if (p == c.SyncedPosition && r == c.SyncedRotation) return;
+        c.SyncedPosition = p;
+        c.SyncedRotation = r;
+        c.Body!.Position = p.ToJ();
+        c.Body.Orientation = r.ToJ();
+    }
+
+    // ---- Registration -------------------------------------------------------------------------------------------
+
+    internal void Register(Rigidbody rb)
+    {
+        if (!_pendingBodies.Contains(rb)) _pendingBodies.Add(rb);
+    }
+
+    internal void Unregister(Rigidbody rb)
+    {
+        _pendingBodies.Remove(rb);
+        if (rb.Body == null) return;
+        // Its colliders are rebuilt at the next step: on a rigid body further up, or as static colliders.
+        for (int i = 0; i < rb.Colliders.Count; i++)
+        {
+            var c = rb.Colliders[i];
+            ForgetShape(c);
+            if (c.BuiltAsTrigger) _triggers.Remove(c);
+            c.Body = null;
+            c.Shape = null;
+            c.AttachedRigidbody = null;
+            if (c.Registered && !_pendingColliders.Contains(c)) _pendingColliders.Add(c);
+        }
+        rb.Colliders.Clear();
+        rb.Body.BeginCollide -= _events.OnBeginCollide;
+        _library.Remove(rb.Body);
+        rb.Body = null;
+        _bodies.Remove(rb);
+    }
+
+    internal void Register(Collider c)
+    {
+        if (c.Registered) return;
+        c.Registered = true;
+        c.Id = _nextId++;
+        _colliders.Add(c);
+        _pendingColliders.Add(c);
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (!c.Registered) return;
+        c.Registered = false;
+        _pendingColliders.Remove(c);
+        Detach(c);
+        _colliders.Remove(c);
+    }
+
+    /// <summary>Builds what was switched on since the last step. Queries call it too, so a new wall is seen at once.</summary>
+    internal void Flush()
+    {
+        if (_pendingBodies.Count == 0 && _pendingColliders.Count == 0) return;
+        for (int i = 0; i < _pendingBodies.Count; i++) CreateBody(_pendingBodies[i]);
+        _pendingBodies.Clear();
+        for (int i = 0; i < _pendingColliders.Count; i++)
+        {
+            var c = _pendingColliders[i];
+            if (!c.Registered) continue;
+            Detach(c);
+            Attach(c);
+        }
+        _pendingColliders.Clear();
+    }
+
+    private void CreateBody(Rigidbody rb)
+    {
+        if (rb.Body != null || !rb.IsActiveAndEnabled) return;
+        var t = rb.Transform;
+        var body = _library.CreateRigidBody();
+        body.Tag = rb;
+        body.Position = t.Position.ToJ();
+        body.Orientation = t.Rotation.ToJ();
+        body.Friction = MathF.Max(0f, rb.friction);
+        body.Restitution = Math.Clamp(rb.restitution, 0f, 1f);
+        body.Damping = (Math.Clamp(rb.drag, 0f, 1f), Math.Clamp(rb.angularDrag, 0f, 1f));
+        body.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        body.AffectedByGravity = rb.useGravity;
+        body.AllowedMotion = AllowedMotion(rb);
+        body.SetMassInertia(SafeMass(rb.mass));
+        body.BeginCollide += _events.OnBeginCollide;
+        rb.Body = body;
+        rb.Id = _nextId++;
+        rb.AppliedKinematic = rb.isKinematic;
+        rb.AppliedGravity = rb.useGravity;
+        rb.AppliedFrozen = rb.freezeRotation;
+        rb.AppliedUpright = rb.uprightOnly;
+        rb.AppliedMass = rb.mass;
+        rb.SyncedPosition = t.LocalPosition;
+        rb.SyncedRotation = t.LocalRotation;
+        _bodies.Add(rb);
+
+        // Colliders at and below it that were static or on a body further up now move with this one.
+        _scratchColliders.Clear();
+        rb.SceneObject.GetComponentsInChildren(_scratchColliders);
+        for (int i = 0; i < _scratchColliders.Count; i++)
+        {
+            var c = _scratchColliders[i];
+            if (c.Registered && c.AttachedRigidbody != rb && !_pendingColliders.Contains(c)) _pendingColliders.Add(c);
+        }
+    }
+
+    private void Attach(Collider c)
+    {
+        var rb = FindRigidbody(c);
+        var t = c.Transform;
+        var scaledCenter = c.center * Abs(t.LossyScale);
+        if (rb != null)
+        {
+            // The shape's pose inside the body frame: the collider object's pose relative to the body's object.
+            var bodyRotation = rb.Transform.Rotation;
+            var inverse = Quaternion.Inverse(bodyRotation);
+            var worldCenter = t.Position + Vector3.Transform(scaledCenter, t.Rotation);
+            var offset = Vector3.Transform(worldCenter - rb.Transform.Position, inverse);
+            var rotation = inverse * t.Rotation;
+            var shape = c.BuildPlacedShape(offset, rotation);
+            rb.Body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            if (!rb.isKinematic) rb.Body.SetMassInertia(SafeMass(rb.mass));
+            rb.Colliders.Add(c);
+            c.AttachedRigidbody = rb;
+            c.Body = rb.Body;
+            c.OwnsBody = false;
+            c.Shape = shape;
+        }
+        else
+        {
+            var body = _library.CreateRigidBody();
+            body.Tag = c;
+            body.MotionType = MotionType.Static;
+            body.Position = t.Position.ToJ();
+            body.Orientation = t.Rotation.ToJ();
+            var shape = c.BuildPlacedShape(scaledCenter, Quaternion.Identity);
+            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            c.AttachedRigidbody = null;
+            c.Body = body;
+            c.OwnsBody = true;
+            c.Shape = shape;
+            c.SyncedPosition = t.Position;
+            c.SyncedRotation = t.Rotation;
+            _staticColliders.Add(c);
+        }
+        _byShape[c.Shape.ShapeId] = c;
+        // Read when built, not when switched on: code sets fields after adding a component.
+        c.BuiltAsTrigger = c.isTrigger;
+        if (c.isTrigger) _triggers.Add(c);
+    }
+
+    private void Detach(Collider c)
+    {
+        if (c.Body == null) return;
+        ForgetShape(c);
+        if (c.BuiltAsTrigger) _triggers.Remove(c);
+        if (c.OwnsBody)
+        {
+            _library.Remove(c.Body);
+            _staticColliders.Remove(c);
+        }
+        else if (c.AttachedRigidbody != null)
+        {
+            var rb = c.AttachedRigidbody;
+            if (c.Shape != null && rb.Body != null)
+            {
+                rb.Body.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+                if (!rb.isKinematic) rb.Body.SetMassInertia(SafeMass(rb.mass));
+            }
+            rb.Colliders.Remove(c);
+        }
+        c.Body = null;
+        c.Shape = null;
+        c.AttachedRigidbody = null;
+        c.OwnsBody = false;
+    }
+
+    private void ForgetShape(Collider c)
+    {
+        if (c.Shape != null) _byShape.Remove(c.Shape.ShapeId);
+    }
+
+    private static Rigidbody? FindRigidbody(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var rb = t.SceneObject.GetComponent<Rigidbody>();
+            if (rb != null && rb.Body != null) return rb;
+        }
+        return null;
+    }
+
+    private static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
+
+    // ---- Queries ------------------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Casts a ray and returns the nearest hit within <paramref name="maxDistance"/> on the layers of the mask.
+    /// Trigger volumes count as <see cref="QueriesHitTriggers"/> says unless the cast says otherwise; colliders
+    /// of <paramref name="ignore"/> are passed through (a character probing the ground beneath itself).
+    /// </summary>
+    public bool RayCast(Vector3 origin, Vector3 direction, float maxDistance, LayerMask mask, out RayHit hit,
+        QueryTriggers triggers = QueryTriggers.UseGlobal, Rigidbody? ignore = null)
+    {
+        hit = default;
+        float length = direction.Length();
+        if (length < 1e-9f || !(maxDistance > 0f) || !float.IsFinite(length)) return false;
+        Flush();
+        var dir = direction / length;
+        _rayMask = mask;
+        _rayTriggers = triggers == QueryTriggers.Collide || (triggers == QueryTriggers.UseGlobal && QueriesHitTriggers);
+        _rayIgnore = ignore;
+        bool found = _library.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), MathF.Min(maxDistance, 1e6f), _rayFilter, null,
+            out var proxy, out var normal, out var lambda);
+        _rayIgnore = null;
+        if (!found || proxy is not RigidBodyShape shape || ColliderOf(shape.ShapeId) is not Collider collider) return false;
+        hit = new RayHit(collider, origin + dir * lambda, normal.ToNumerics(), lambda);
+        return true;
+    }
+
+    public bool RayCast(Vector3 origin, Vector3 direction, float maxDistance, LayerMask mask) =>
+        RayCast(origin, direction, maxDistance, mask, out _);
+
+    private bool AcceptForRay(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not RigidBodyShape shape || !_byShape.TryGetValue(shape.ShapeId, out var c)) return false;
+        if (c.BuiltAsTrigger && !_rayTriggers) return false;
+        if (_rayIgnore != null && c.AttachedRigidbody == _rayIgnore) return false;
+        return _rayMask.Contains(c.SceneObject.Layer);
+    }
+
+    /// <summary>Keeps trigger shapes out of the library's contacts: they are watched by the trigger tracker instead.</summary>
+    private sealed class TriggerPairFilter : IBroadPhaseFilter
+    {
+        private readonly PhysicsSystem _physics;
+        public TriggerPairFilter(PhysicsSystem physics) => _physics = physics;
+
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is RigidBodyShape a && _physics._byShape.TryGetValue(a.ShapeId, out var ca) && ca.BuiltAsTrigger) return false;
+            if (proxyB is RigidBodyShape b && _physics._byShape.TryGetValue(b.ShapeId, out var cb) && cb.BuiltAsTrigger) return false;
+            return true;
+        }
+    }
+}
