@@ -11,6 +11,7 @@ public static class PlatformSetup
         world.AddSystem(new HostInfo(host));
         world.AddSystem(new InputSystem());
         world.AddSystem(new Physics.PhysicsSystem(world));
+        world.AddSystem(new Graphics.CameraDirector());
     }
 }
 

@@ -329,6 +329,8 @@ public sealed class PhysicsSystem : IFrameSystem
             var body = _library.CreateRigidBody();
             body.Tag = c;
             body.MotionType = MotionType.Static;
+            // Contacts take the larger friction of the two bodies, so static ground leaves it to the moving body.
+            body.Friction = 0f;
             body.Position = t.Position.ToJ();
             body.Orientation = t.Rotation.ToJ();
             var shape = c.BuildPlacedShape(scaledCenter, Quaternion.Identity);

@@ -81,6 +81,19 @@ public sealed class Rigidbody : Component
 
     public void WakeUp() => Body?.SetActivationState(true);
 
+    /// <summary>
+    /// Turns the body and its transform together, without the jump that moving the transform by hand means
+    /// (characters that face where they walk).
+    /// </summary>
+    public void MoveRotation(Quaternion rotation)
+    {
+        var t = Transform;
+        t.Rotation = rotation;
+        if (Body == null) return;
+        Body.Orientation = t.Rotation.ToJ();
+        SyncedRotation = t.LocalRotation;
+    }
+
     protected internal override void OnEnabled()
     {
         _physics ??= World.GetSystem<PhysicsSystem>();

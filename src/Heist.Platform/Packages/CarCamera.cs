@@ -1,0 +1,39 @@
+using System.Numerics;
+using Heist.Platform.Core;
+
+namespace Heist.Platform.Packages;
+
+/// <summary>
+/// The driving camera: follows behind and above its target vehicle, catching up smoothly as the car turns. It
+/// moves its own object; give that object a virtual camera so the camera brain shows it while it is active.
+/// A new target, or switching the camera on, places it behind the car at once.
+/// </summary>
+public sealed class CarCamera : Component
+{
+    public CarController? target;
+    public float distance = 7f;
+    public float height = 2.8f;
+    public float lookHeight = 1f;
+    public float followSharpness = 5f;
+
+    private CarController? _placedFor;
+
+    protected internal override void OnEnabled() => _placedFor = null;
+
+    protected internal override void OnLateUpdate()
+    {
+        if (target == null || target.IsDestroyed) return;
+        var car = target.Transform;
+        var forward = car.Forward;
+        forward.Y = 0f;
+        forward = forward.LengthSquared() < 1e-6f ? Vector3.UnitZ : Vector3.Normalize(forward);
+        var wanted = car.Position - forward * distance + Vector3.UnitY * height;
+        if (_placedFor != target)
+        {
+            Transform.Position = wanted;
+            _placedFor = target;
+        }
+        else Transform.Position = Vector3.Lerp(Transform.Position, wanted, 1f - MathF.Exp(-followSharpness * Time.DeltaTime));
+        Transform.LookAt(car.Position + Vector3.UnitY * lookHeight);
+    }
+}
