@@ -31,19 +31,19 @@ public sealed class CameraBrain : Component
     public SceneObject? ActiveSource => _source;
     public bool IsBlending => _blending;
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         _camera = GetComponent<Camera>();
         _rigFieldOfView = _camera?.fieldOfView ?? 60f;
     }
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         _director ??= World.GetSystem<CameraDirector>();
         _director?.Add(this);
     }
 
-    protected internal override void OnDisabled() => _director?.Remove(this);
+    protected override void OnDisabled() => _director?.Remove(this);
 
     /// <summary>Moves the camera for this frame; called by the director after the late updates.</summary>
     internal void Place()

@@ -16,7 +16,7 @@ public sealed class VirtualCamera : Component
     /// <summary>Order of activation: the highest among live cameras has the view.</summary>
     internal long ActivatedAt { get; private set; }
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         _director ??= World.GetSystem<CameraDirector>();
         if (_director == null) return;
@@ -24,5 +24,5 @@ public sealed class VirtualCamera : Component
         _director.Add(this);
     }
 
-    protected internal override void OnDisabled() => _director?.Remove(this);
+    protected override void OnDisabled() => _director?.Remove(this);
 }

@@ -36,15 +36,15 @@ public sealed class AvatarCamera : Component
 
     public float Yaw => _yaw;
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         _input = World.GetSystem<InputSystem>();
         _physics = World.GetSystem<PhysicsSystem>();
     }
 
-    protected internal override void OnEnabled() => _placed = false;
+    protected override void OnEnabled() => _placed = false;
 
-    protected internal override void OnLateUpdate()
+    protected override void OnLateUpdate()
     {
         if (target == null || !SceneObject.IsAlive(target.SceneObject)) return;
         float dt = Time.DeltaTime;

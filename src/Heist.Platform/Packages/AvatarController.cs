@@ -48,7 +48,7 @@ public class AvatarController : Component
     public Vector3 GroundNormal { get; private set; } = Vector3.UnitY;
     public Rigidbody Body => _body;
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         _input = World.GetSystem<InputSystem>();
         _physics = World.GetSystem<PhysicsSystem>();
@@ -65,16 +65,16 @@ public class AvatarController : Component
         capsule.center = new Vector3(0f, stepOffset + bodyHeight * 0.5f, 0f);
     }
 
-    protected internal override void OnEnabled() => _body.isKinematic = false;
+    protected override void OnEnabled() => _body.isKinematic = false;
 
-    protected internal override void OnDisabled()
+    protected override void OnDisabled()
     {
         _body.Velocity = Vector3.Zero;
         _body.isKinematic = true;
         IsGrounded = false;
     }
 
-    protected internal override void OnPhysicsStep()
+    protected override void OnPhysicsStep()
     {
         if (!_body.IsSimulated || _physics == null) return;
         float dt = Time.DeltaTime;
@@ -99,7 +99,7 @@ public class AvatarController : Component
         if (wish.LengthSquared() > 1e-4f) Face(wish, dt);
     }
 
-    protected internal override void OnTriggerEnter(Collider other) => TriggerEntered?.Invoke(other);
+    protected override void OnTriggerEnter(Collider other) => TriggerEntered?.Invoke(other);
 
     // ---- Operations -------------------------------------------------------------------------------------------
 

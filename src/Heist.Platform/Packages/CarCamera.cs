@@ -18,9 +18,9 @@ public sealed class CarCamera : Component
 
     private CarController? _placedFor;
 
-    protected internal override void OnEnabled() => _placedFor = null;
+    protected override void OnEnabled() => _placedFor = null;
 
-    protected internal override void OnLateUpdate()
+    protected override void OnLateUpdate()
     {
         if (target == null || target.IsDestroyed) return;
         var car = target.Transform;

@@ -41,7 +41,7 @@ public sealed class CarController : Component
     public bool IsGrounded { get; private set; }
     public Rigidbody Body => _body;
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         _input = World.GetSystem<InputSystem>();
         _physics = World.GetSystem<PhysicsSystem>();
@@ -53,7 +53,7 @@ public sealed class CarController : Component
         if (GetComponent<Collider>() == null) SceneObject.AddComponent<BoxCollider>().size = new Vector3(1.8f, 1.2f, 4f);
     }
 
-    protected internal override void OnPhysicsStep()
+    protected override void OnPhysicsStep()
     {
         if (!_body.IsSimulated || _body.isKinematic || _physics == null) return;
         float dt = Time.DeltaTime;

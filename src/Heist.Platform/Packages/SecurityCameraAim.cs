@@ -41,14 +41,14 @@ public class SecurityCameraAim : Component
     /// <summary>Current yaw from the rest pose, in degrees.</summary>
     public float CurrentAngle => _offset;
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         var rest = Transform.LocalEulerAngles;
         _restPitch = Signed(rest.X);
         _restYaw = rest.Y;
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         float dt = Time.DeltaTime;
         bool tracking = target != null && SceneObject.IsAlive(target.SceneObject);

@@ -33,19 +33,19 @@ public sealed class SecurityCameraDetection : Component
     /// <summary>True in a frame in which the camera had the target in sight.</summary>
     public bool Sees { get; private set; }
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         _physics = World.GetSystem<PhysicsSystem>();
         aim ??= GetComponentInChildren<SecurityCameraAim>(true);
     }
 
-    protected internal override void OnDisabled()
+    protected override void OnDisabled()
     {
         Sees = false;
         Release();
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (aim == null || _physics == null) return;
         var target = FindTarget();

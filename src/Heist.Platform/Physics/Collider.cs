@@ -35,13 +35,13 @@ public abstract class Collider : Component
     internal Vector3 SyncedPosition;
     internal Quaternion SyncedRotation;
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         _physics ??= World.GetSystem<PhysicsSystem>();
         _physics?.Register(this);
     }
 
-    protected internal override void OnDisabled() => _physics?.Unregister(this);
+    protected override void OnDisabled() => _physics?.Unregister(this);
 
     /// <summary>Makes the library's shape for this collider's size and the object's current scale.</summary>
     internal abstract RigidBodyShape CreateShape(Vector3 scale);

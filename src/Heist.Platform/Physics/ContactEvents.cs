@@ -68,7 +68,7 @@ internal sealed class ContactEvents
         {
             var c = _receivers[i];
             if (!c.IsActiveAndEnabled) continue;
-            try { c.OnCollision(collision); }
+            try { c.RunCollision(collision); }
             catch (Exception ex) { Report(world, c, "OnCollision", ex); }
         }
     }
@@ -80,7 +80,7 @@ internal sealed class ContactEvents
         {
             var c = _receivers[i];
             if (!c.IsActiveAndEnabled) continue;
-            try { c.OnTriggerEnter(other); }
+            try { c.RunTriggerEnter(other); }
             catch (Exception ex) { Report(world, c, "OnTriggerEnter", ex); }
         }
     }

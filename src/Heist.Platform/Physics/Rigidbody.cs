@@ -94,11 +94,11 @@ public sealed class Rigidbody : Component
         SyncedRotation = t.LocalRotation;
     }
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         _physics ??= World.GetSystem<PhysicsSystem>();
         _physics?.Register(this);
     }
 
-    protected internal override void OnDisabled() => _physics?.Unregister(this);
+    protected override void OnDisabled() => _physics?.Unregister(this);
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Heist.Platform.Core;
 using Heist.Platform.Physics;
 
 namespace Heist.Platform.Tests.Physics;
@@ -81,8 +82,8 @@ public class BodyTests
         var bar = s.Box("Bar", Vector3.Zero, new Vector3(4f, 0.2f, 0.2f), parent: root.Transform);
         bar.Transform.LocalPosition = new Vector3(-1, 0, 0);
         bar.Transform.LocalEulerAngles = new Vector3(0, 90, 0);
-        Assert.True(s.Physics.RayCast(new Vector3(1.5f, 0, 0), Vector3.UnitZ, 10f, Core.LayerMask.Everything, out var hit));
+        Assert.True(s.Physics.RayCast(new Vector3(1.5f, 0, 0), Vector3.UnitZ, 10f, LayerMask.Everything, out var hit));
         Assert.Equal(5.9f, hit.Distance, 2);
-        Assert.False(s.Physics.RayCast(new Vector3(2.5f, 0, 0), Vector3.UnitZ, 10f, Core.LayerMask.Everything));
+        Assert.False(s.Physics.RayCast(new Vector3(2.5f, 0, 0), Vector3.UnitZ, 10f, LayerMask.Everything));
     }
 }

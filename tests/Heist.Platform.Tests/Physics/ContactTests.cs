@@ -86,17 +86,17 @@ public class ContactTests
     {
         using var s = new PhysicsScene();
         var zone = s.Box("Zone", new Vector3(0, 1, 0), new Vector3(2, 2, 2), trigger: true);
-        zone.AddComponent<Thrower>();
+        zone.AddComponent<TriggerThrower>();
         var zoneLog = zone.AddComponent<ContactRecorder>();
         var walker = s.Box("Walker", new Vector3(0, 1, 0), new Vector3(0.5f, 1.8f, 0.5f));
         s.Body(walker, kinematic: true);
         s.Game.Step(2);
         Assert.Single(zoneLog.Entered);
-        Assert.Contains(s.Game.Log.ErrorLines, l => l.Contains("Thrower on 'Zone' failed in OnTriggerEnter"));
+        Assert.Contains(s.Game.Log.ErrorLines, l => l.Contains("TriggerThrower on 'Zone' failed in OnTriggerEnter"));
     }
 }
 
-public sealed class Thrower : Component
+public sealed class TriggerThrower : Component
 {
-    protected internal override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("boom");
+    protected override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("boom");
 }

@@ -47,6 +47,6 @@ public sealed class ContactRecorder : Component
     public readonly List<Collider> Entered = new();
     public readonly List<Collision> Collisions = new();
 
-    protected internal override void OnTriggerEnter(Collider other) => Entered.Add(other);
-    protected internal override void OnCollision(Collision collision) => Collisions.Add(collision);
+    protected override void OnTriggerEnter(Collider other) => Entered.Add(other);
+    protected override void OnCollision(Collision collision) => Collisions.Add(collision);
 }
