@@ -22,5 +22,6 @@ public static class Game
     private static void Configure(World world, LaunchOptions options)
     {
         if (options.Level is int level) AppController.SelectedLevel = level;
+        Sandbox.SandboxTour.Requested = options.Autoplay;
     }
 }

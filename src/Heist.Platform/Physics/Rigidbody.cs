@@ -81,6 +81,9 @@ public sealed class Rigidbody : Component
 
     public void WakeUp() => Body?.SetActivationState(true);
 
+    /// <summary>Switches the body between following its transform and falling free, for bound event lists.</summary>
+    public void SetKinematic(bool kinematic) => isKinematic = kinematic;
+
     /// <summary>
     /// Turns the body and its transform together, without the jump that moving the transform by hand means
     /// (characters that face where they walk).
