@@ -428,18 +428,4 @@ public sealed class PhysicsSystem : IFrameSystem
         if (_rayIgnore != null && c.AttachedRigidbody == _rayIgnore) return false;
         return _rayMask.Contains(c.SceneObject.Layer);
     }
-
-    /// <summary>Keeps trigger shapes out of the library's contacts: they are watched by the trigger tracker instead.</summary>
-    private sealed class TriggerPairFilter : IBroadPhaseFilter
-    {
-        private readonly PhysicsSystem _physics;
-        public TriggerPairFilter(PhysicsSystem physics) => _physics = physics;
-
-        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
-        {
-            if (proxyA is RigidBodyShape a && _physics._byShape.TryGetValue(a.ShapeId, out var ca) && ca.BuiltAsTrigger) return false;
-            if (proxyB is RigidBodyShape b && _physics._byShape.TryGetValue(b.ShapeId, out var cb) && cb.BuiltAsTrigger) return false;
-            return true;
-        }
-    }
 }

@@ -61,7 +61,7 @@ public sealed class SandboxTour : Component
 
         foreach (var w in WalkTo(new Vector3(8f, 0f, 7f), run: true)) yield return w;
         _input.Move = Vector2.Zero;
-        for (float t = 0; t < 10f && !(player.IsActiveAndEnabled && Seen()); t += Time.DeltaTime) yield return Wait.NextFrame;
+        for (float t = 0; t < 10f && !(player!.IsActiveAndEnabled && Seen()); t += Time.DeltaTime) yield return Wait.NextFrame;
         yield return Wait.ForSeconds(1f);
         foreach (var w in WalkTo(new Vector3(-0.5f, 0f, 0f), run: true)) yield return w;
         foreach (var w in WalkTo(new Vector3(-6f, 0f, 3f))) yield return w;
