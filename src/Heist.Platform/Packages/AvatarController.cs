@@ -132,6 +132,7 @@ public class AvatarController : Component
         float current = Transform.EulerAngles.Y;
         float wanted = MathF.Atan2(direction.X, direction.Z) * MathUtil.Rad2Deg;
         float delta = DeltaAngle(current, wanted);
+        if (MathF.Abs(delta) < 0.01f) return;
         float step = turnSpeed * dt;
         float next = current + Math.Clamp(delta, -step, step);
         _body.MoveRotation(Quaternion.CreateFromAxisAngle(Vector3.UnitY, next * MathUtil.Deg2Rad));
