@@ -48,7 +48,9 @@ public sealed class AvatarCamera : Component
     {
         if (target == null || !SceneObject.IsAlive(target.SceneObject)) return;
         float dt = Time.DeltaTime;
-        var wantedPivot = target.Position + Vector3.UnitY * pivotHeight;
+        var body = target.SceneObject.GetComponent<Rigidbody>();
+        var followed = body != null ? body.InterpolatedPosition : target.Position;
+        var wantedPivot = followed + Vector3.UnitY * pivotHeight;
         if (!_placed)
         {
             _yaw = target.EulerAngles.Y;
@@ -66,8 +68,7 @@ public sealed class AvatarCamera : Component
         var rotation = MathUtil.FromEulerDegrees(pitch, _yaw, 0f);
         var back = -Vector3.Transform(Vector3.UnitZ, rotation);
         float reach = distance;
-        var ignore = target.SceneObject.GetComponent<Rigidbody>();
-        if (_physics != null && _physics.RayCast(_pivot, back, distance + wallMargin, obstacleLayers, out var hit, QueryTriggers.Ignore, ignore))
+        if (_physics != null && _physics.RayCast(_pivot, back, distance + wallMargin, obstacleLayers, out var hit, QueryTriggers.Ignore, body))
             reach = MathF.Max(MathF.Min(minDistance, distance), hit.Distance - wallMargin);
         Transform.Position = _pivot + back * reach;
         Transform.Rotation = rotation;

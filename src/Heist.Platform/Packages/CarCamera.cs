@@ -23,17 +23,19 @@ public sealed class CarCamera : Component
     protected override void OnLateUpdate()
     {
         if (target == null || target.IsDestroyed) return;
-        var car = target.Transform;
-        var forward = car.Forward;
+        // Follow the pose the car is drawn at, so camera and car move together between physics steps.
+        var body = target.Body;
+        var carPosition = body.InterpolatedPosition;
+        var forward = Vector3.Transform(Vector3.UnitZ, body.InterpolatedRotation);
         forward.Y = 0f;
         forward = forward.LengthSquared() < 1e-6f ? Vector3.UnitZ : Vector3.Normalize(forward);
-        var wanted = car.Position - forward * distance + Vector3.UnitY * height;
+        var wanted = carPosition - forward * distance + Vector3.UnitY * height;
         if (_placedFor != target)
         {
             Transform.Position = wanted;
             _placedFor = target;
         }
         else Transform.Position = Vector3.Lerp(Transform.Position, wanted, 1f - MathF.Exp(-followSharpness * Time.DeltaTime));
-        Transform.LookAt(car.Position + Vector3.UnitY * lookHeight);
+        Transform.LookAt(carPosition + Vector3.UnitY * lookHeight);
     }
 }

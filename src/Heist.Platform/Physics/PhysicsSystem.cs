@@ -39,6 +39,8 @@ public sealed class PhysicsSystem : IFrameSystem
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
     private readonly World _world;
     private int _nextId = 1;
+    private long _steps;
+    private readonly double _startTime;
 
     // The ray filter's arguments for the cast under way (queries run on the game thread only).
     private LayerMask _rayMask;
@@ -53,6 +55,7 @@ public sealed class PhysicsSystem : IFrameSystem
         _events = new ContactEvents(this);
         _tracker = new TriggerTracker(this);
         _rayFilter = AcceptForRay;
+        _startTime = world.Time.TimeAsDouble;
     }
 
     public int Order => 0;
@@ -71,12 +74,41 @@ public sealed class PhysicsSystem : IFrameSystem
 
     internal JWorld Library => _library;
 
+    /// <summary>How far game time has gone from the last physics step towards the next, 0 to 1.</summary>
+    public float InterpolationAlpha
+    {
+        get
+        {
+            double step = GameTime.PhysicsStep;
+            double sinceStep = _world.Time.TimeAsDouble - _startTime - _steps * step;
+            return (float)Math.Clamp(sinceStep / step, 0.0, 1.0);
+        }
+    }
+
     internal Collider? ColliderOf(ulong shapeId) => _byShape.TryGetValue(shapeId, out var c) ? c : null;
 
     // ---- The step ---------------------------------------------------------------------------------------------
 
+    /// <summary>Puts back the true pose of bodies that were drawn in between, before anything else reads them.</summary>
+    public void OnFrameStart()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (!rb.ShowsInterpolated) continue;
+            rb.ShowsInterpolated = false;
+            var t = rb.Transform;
+            if (t.LocalPosition != rb.ShownPosition || t.LocalRotation != rb.ShownRotation) continue; // moved since
+            t.LocalPosition = rb.SyncedPosition;
+            t.LocalRotation = rb.SyncedRotation;
+            rb.SyncedPosition = t.LocalPosition;
+            rb.SyncedRotation = t.LocalRotation;
+        }
+    }
+
     public void OnPhysicsStep(float step)
     {
+        _steps++;
         Flush();
         for (int i = 0; i < _bodies.Count; i++) BeforeStep(_bodies[i], step);
         for (int i = 0; i < _staticColliders.Count; i++) FollowTransform(_staticColliders[i]);
@@ -84,6 +116,28 @@ public sealed class PhysicsSystem : IFrameSystem
         for (int i = 0; i < _bodies.Count; i++) AfterStep(_bodies[i]);
         _tracker.Update(_triggers, _events);
         _events.Deliver(_world);
+    }
+
+    /// <summary>
+    /// After the frame's own work, moving dynamic bodies are shown between their last two physics poses: physics
+    /// steps at 50 a second, frames come at their own pace, and without this motion would judder. The next frame
+    /// starts from the true pose again.
+    /// </summary>
+    public void OnFrameEnd()
+    {
+        float alpha = InterpolationAlpha;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (!rb.Interpolates) continue;
+            if (rb.PreviousPosition == rb.CurrentPosition && rb.PreviousRotation == rb.CurrentRotation) continue;
+            var t = rb.Transform;
+            t.Position = Vector3.Lerp(rb.PreviousPosition, rb.CurrentPosition, alpha);
+            t.Rotation = Quaternion.Slerp(rb.PreviousRotation, rb.CurrentRotation, alpha);
+            rb.ShownPosition = t.LocalPosition;
+            rb.ShownRotation = t.LocalRotation;
+            rb.ShowsInterpolated = true;
+        }
     }
 
     private static void BeforeStep(Rigidbody rb, float step)
@@ -117,12 +171,16 @@ public sealed class PhysicsSystem : IFrameSystem
             rb.SyncedPosition = t.LocalPosition;
             rb.SyncedRotation = t.LocalRotation;
         }
+        rb.PreviousPosition = body.Position.ToNumerics();
+        rb.PreviousRotation = body.Orientation.ToNumerics();
     }
 
     private static void AfterStep(Rigidbody rb)
     {
         if (rb.isKinematic) return;
         var body = rb.Body!;
+        rb.CurrentPosition = body.Position.ToNumerics();
+        rb.CurrentRotation = body.Orientation.ToNumerics();
         if (!body.IsActive) return;
         var t = rb.Transform;
         t.Position = body.Position.ToNumerics();
@@ -290,6 +348,8 @@ public sealed class PhysicsSystem : IFrameSystem
         rb.AppliedMass = rb.mass;
         rb.SyncedPosition = t.LocalPosition;
         rb.SyncedRotation = t.LocalRotation;
+        rb.PreviousPosition = rb.CurrentPosition = t.Position;
+        rb.PreviousRotation = rb.CurrentRotation = t.Rotation;
         _bodies.Add(rb);
 
         // Colliders at and below it that were static or on a body further up now move with this one.

@@ -24,6 +24,8 @@ public sealed class Rigidbody : Component
     public float angularDrag = 0.05f;
     public float friction = 0.5f;
     public float restitution;
+    /// <summary>A dynamic body is shown between its last two physics poses, so it moves smoothly at any frame rate.</summary>
+    public bool interpolate = true;
 
     private PhysicsSystem? _physics;
 
@@ -39,6 +41,13 @@ public sealed class Rigidbody : Component
     internal Vector3 SyncedPosition;
     internal Quaternion SyncedRotation;
     internal readonly List<Collider> Colliders = new();
+    /// <summary>World poses before and after the last physics step, for drawing in between.</summary>
+    internal Vector3 PreviousPosition, CurrentPosition;
+    internal Quaternion PreviousRotation = Quaternion.Identity, CurrentRotation = Quaternion.Identity;
+    /// <summary>Set while the transform holds the in-between pose (from the end of a frame to the start of the next).</summary>
+    internal bool ShowsInterpolated;
+    internal Vector3 ShownPosition;
+    internal Quaternion ShownRotation;
 
     /// <summary>World velocity in units per second. Setting it wakes a sleeping body.</summary>
     public Vector3 Velocity
@@ -63,6 +72,18 @@ public sealed class Rigidbody : Component
             if (!Body.IsActive && value != Vector3.Zero) Body.SetActivationState(true);
         }
     }
+
+    /// <summary>
+    /// Where the body is drawn this frame: between its last two physics poses for an interpolated dynamic body,
+    /// else its transform's position. Follow cameras track this so that they move as smoothly as the body.
+    /// </summary>
+    public Vector3 InterpolatedPosition => Interpolates ? Vector3.Lerp(PreviousPosition, CurrentPosition, _physics!.InterpolationAlpha) : Transform.Position;
+
+    public Quaternion InterpolatedRotation => Interpolates ? Quaternion.Slerp(PreviousRotation, CurrentRotation, _physics!.InterpolationAlpha) : Transform.Rotation;
+
+    /// <summary>True when the transform still holds the pose of the last step (code has not moved it since).</summary>
+    internal bool Interpolates => interpolate && Body != null && !isKinematic && _physics != null &&
+                                  Transform.LocalPosition == SyncedPosition && Transform.LocalRotation == SyncedRotation;
 
     /// <summary>True while the library body exists (the component is on and its object active).</summary>
     public bool IsSimulated => Body != null;

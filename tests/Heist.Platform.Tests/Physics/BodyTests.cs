@@ -86,4 +86,32 @@ public class BodyTests
         Assert.Equal(5.9f, hit.Distance, 2);
         Assert.False(s.Physics.RayCast(new Vector3(2.5f, 0, 0), Vector3.UnitZ, 10f, LayerMask.Everything));
     }
+
+    [Fact]
+    public void A_falling_body_is_drawn_moving_every_frame_while_the_frame_sees_its_physics_pose()
+    {
+        using var s = new PhysicsScene();
+        var box = s.Box("Box", new Vector3(0, 50, 0), Vector3.One);
+        s.Body(box);
+        var watcher = box.AddComponent<PoseWatcher>();
+        s.Game.Step(10);
+        float last = box.Transform.Position.Y;
+        for (int i = 0; i < 30; i++)
+        {
+            s.Game.Step();
+            float drawn = box.Transform.Position.Y;
+            Assert.True(drawn < last, $"frame {i}: drawn at {drawn}, before {last}");
+            last = drawn;
+        }
+        // Inside the frames, five physics steps come in six frames: one frame in six sees no new pose.
+        int still = 0;
+        for (int i = 1; i < watcher.Seen.Count; i++) if (watcher.Seen[i] == watcher.Seen[i - 1]) still++;
+        Assert.InRange(still, 4, 8);
+    }
+}
+
+public sealed class PoseWatcher : Component
+{
+    public readonly List<float> Seen = new();
+    protected override void OnUpdate() => Seen.Add(Transform.Position.Y);
 }
