@@ -52,28 +52,29 @@ public static class GameHost
             return 0;
         }
 
-        PlatformSetup.Install(world, options.Headless ? HostKind.Headless : HostKind.Window);
+        PlatformSetup.Install(world, options.Headless ? HostKind.Headless : HostKind.Window, data);
+        try { return RunWorld(world, options, game, scenes.Count); }
+        finally { PlatformSetup.Shutdown(world); }
+    }
+
+    private static int RunWorld(World world, LaunchOptions options, GameDefinition game, int sceneCount)
+    {
         game.Configure?.Invoke(world, options);
         int first = options.Scene ?? (options.Level != null ? game.GameplayScene : 0);
-        if (first >= scenes.Count)
+        if (first >= sceneCount)
         {
-            log.Error($"There is no scene {first} to start at: the build list has scenes 0 to {scenes.Count - 1}.");
+            world.Log.Error($"There is no scene {first} to start at: the build list has scenes 0 to {sceneCount - 1}.");
             return 2;
         }
         if (!world.LoadNow(first)) return 2;
 
-        int code;
-        if (options.Headless)
+        if (!options.Headless) return new WindowHost(world, options, game.Title).Run();
+        long frames = 0;
+        while (!world.QuitRequested && (options.Frames is not long max || frames < max))
         {
-            long frames = 0;
-            while (!world.QuitRequested && (options.Frames is not long max || frames < max))
-            {
-                world.Frame(HeadlessGame.DefaultFrameTime);
-                frames++;
-            }
-            code = world.ExitCode;
+            world.Frame(HeadlessGame.DefaultFrameTime);
+            frames++;
         }
-        else code = new WindowHost(world, options, game.Title).Run();
-        return code;
+        return world.ExitCode;
     }
 }

@@ -36,7 +36,7 @@ public sealed class HeadlessGame : IDisposable
         if (scenes == null && game != null) scenes = SceneFileSource.FromBuildList(game.ScenesRoot, game.AssetsRoot);
         registry ??= game?.CreateRegistry() ?? DefaultRegistry();
         var world = new World(log, store, settings, seed, scenes, registry);
-        PlatformSetup.Install(world, HostKind.Headless);
+        PlatformSetup.Install(world, HostKind.Headless, data);
         return new HeadlessGame(world, new IDisposable[] { store, log });
     }
 
@@ -56,8 +56,14 @@ public sealed class HeadlessGame : IDisposable
     /// <summary>Runs frames until this much real (frame) time has passed.</summary>
     public void RunSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / FrameTime - 1e-4f));
 
+    /// <summary>Shuts the world's systems down (flushing what they write), then the store and the log.</summary>
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
+        PlatformSetup.Shutdown(World);
         foreach (var d in _owned) d.Dispose();
     }
+
+    private bool _disposed;
 }

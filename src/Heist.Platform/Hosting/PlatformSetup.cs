@@ -1,24 +1,48 @@
+using Heist.Platform.Audio;
 using Heist.Platform.Core;
 using Heist.Platform.Input;
+using Heist.Platform.Sdk.Analytics;
 
 namespace Heist.Platform.Hosting;
 
 /// <summary>Adds the platform's frame systems (input, physics, audio ...) to a new world, for either host.</summary>
 public static class PlatformSetup
 {
-    public static void Install(World world, HostKind host)
+    /// <param name="data">The data folder, for systems that keep files there; null keeps everything in memory.</param>
+    public static void Install(World world, HostKind host, DataFolder? data = null)
     {
-        world.AddSystem(new HostInfo(host));
+        world.AddSystem(new HostInfo(host, data));
         world.AddSystem(new InputSystem());
         world.AddSystem(new Physics.PhysicsSystem(world));
         world.AddSystem(new Graphics.CameraDirector());
+        world.AddSystem(AudioSystem.Create(world, host));
+        world.AddSystem(new AnalyticsClient(world.Log, world.Settings, data?.AnalyticsFile));
+    }
+
+    /// <summary>On a normal quit: systems that hold devices, threads or files let go of them, the last added first.</summary>
+    public static void Shutdown(World world)
+    {
+        var systems = world.Systems;
+        for (int i = systems.Count - 1; i >= 0; i--)
+        {
+            if (systems[i] is not IDisposable disposable) continue;
+            try { disposable.Dispose(); }
+            catch (Exception ex) { world.Log.Error($"{systems[i].GetType().Name} failed to shut down: {ex.Message}"); }
+        }
     }
 }
 
-/// <summary>Lets components ask which host they run under.</summary>
+/// <summary>Lets components ask which host they run under, and where the data folder is.</summary>
 public sealed class HostInfo : IFrameSystem
 {
-    public HostInfo(HostKind kind) => Kind = kind;
+    public HostInfo(HostKind kind, DataFolder? data = null)
+    {
+        Kind = kind;
+        Data = data;
+    }
+
     public HostKind Kind { get; }
+    /// <summary>Null when the world keeps everything in memory (most tests).</summary>
+    public DataFolder? Data { get; }
     public int Order => -1000;
 }

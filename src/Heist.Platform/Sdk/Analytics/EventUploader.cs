@@ -1,0 +1,220 @@
+using System.Globalization;
+using System.Net;
+using System.Net.Http.Headers;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using Heist.Platform.Core;
+
+namespace Heist.Platform.Sdk.Analytics;
+
+/// <summary>
+/// Sends the event log to the service in batches, on a background thread. The log is the outbox: a small
+/// cursor file beside it ("events.sent") records how far the service has accepted, so events stay in the log
+/// until accepted and a batch cut off by a quit is sent again at the next launch. Failures wait longer each
+/// time (see <see cref="UploadTiming"/>) and never reach the game. Each batch is signed with the account key
+/// (HMAC-SHA256 of the body); the key itself is never sent or logged.
+/// </summary>
+internal sealed class EventUploader : IDisposable
+{
+    public const int MaxBatch = 100;
+
+    private readonly string _logPath;
+    private readonly string _cursorPath;
+    private readonly Uri _url;
+    private readonly string _applicationId;
+    private readonly byte[] _key;
+    private readonly DebugLog _log;
+    private readonly UploadTiming _timing;
+    private readonly HttpClient _http;
+    private readonly CancellationTokenSource _stop = new();
+    private readonly AutoResetEvent _wake = new(false);
+    private readonly Thread _thread;
+    private long _cursor;
+    private int _failures;
+    private WaitHandle[]? _idle;
+    private bool _refusedSaid;
+
+    public EventUploader(string logPath, Uri url, string applicationId, string key, DebugLog log, UploadTiming timing)
+    {
+        _logPath = logPath;
+        _cursorPath = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(logPath))!, Path.GetFileNameWithoutExtension(logPath) + ".sent");
+        _url = url;
+        _applicationId = applicationId;
+        _key = Encoding.UTF8.GetBytes(key);
+        _log = log;
+        _timing = timing;
+        _http = new HttpClient(new SocketsHttpHandler { ConnectTimeout = timing.RequestTimeout }) { Timeout = timing.RequestTimeout };
+        _cursor = ReadCursor();
+        _thread = new Thread(Run) { IsBackground = true, Name = "analytics uploader" };
+        _thread.Start();
+    }
+
+    /// <summary>Bytes of the log the service has accepted.</summary>
+    public long Cursor => Interlocked.Read(ref _cursor);
+
+    /// <summary>Batches accepted since start.</summary>
+    public int Accepted { get; private set; }
+
+    /// <summary>New lines are in the log.</summary>
+    public void Nudge() => _wake.Set();
+
+    private void Run()
+    {
+        var token = _stop.Token;
+        while (!token.IsCancellationRequested)
+        {
+            var batch = ReadBatch();
+            if (batch.Consumed == 0)
+            {
+                WaitHandle.WaitAny(_idle ??= new[] { _wake, token.WaitHandle });
+                continue;
+            }
+            if (batch.Count == 0) { Advance(batch.Consumed); continue; } // only broken lines: skip them
+
+            var (accepted, retryAfter) = Send(batch.Body, token);
+            if (token.IsCancellationRequested) break;
+            if (accepted)
+            {
+                Advance(batch.Consumed);
+                Accepted++;
+                if (_failures > 0) _log.Info("Analytics events are being sent again.");
+                _failures = 0;
+                _refusedSaid = false;
+                continue;
+            }
+            _failures++;
+            var wait = _timing.RetryAfter(_failures);
+            if (retryAfter is TimeSpan asked && asked > wait) wait = asked < _timing.LongestRetry ? asked : _timing.LongestRetry;
+            token.WaitHandle.WaitOne(wait);
+        }
+    }
+
+    private readonly record struct Batch(long Consumed, int Count, byte[] Body);
+
+    // Reads whole lines from the cursor on: at most MaxBatch events, and never a line still being written.
+    private Batch ReadBatch()
+    {
+        try
+        {
+            using var file = new FileStream(_logPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            if (file.Length < _cursor) Advance(-_cursor); // the log was replaced: start it over
+            if (file.Length == _cursor) return default;
+            file.Position = _cursor;
+            var rest = new byte[Math.Min(file.Length - _cursor, 1 << 20)];
+            file.ReadExactly(rest);
+
+            using var body = new MemoryStream();
+            using (var json = new Utf8JsonWriter(body))
+            {
+                json.WriteStartObject();
+                json.WriteString("applicationId", _applicationId);
+                json.WriteStartArray("events");
+                long consumed = 0;
+                int count = 0, start = 0;
+                while (count < MaxBatch)
+                {
+                    int end = Array.IndexOf(rest, (byte)'\n', start);
+                    if (end < 0) break;
+                    var line = rest.AsSpan(start, end - start);
+                    if (IsJsonObject(line))
+                    {
+                        json.WriteRawValue(line, skipInputValidation: true);
+                        count++;
+                    }
+                    start = end + 1;
+                    consumed = start;
+                }
+                // A run of garbage with no line end at all (a damaged file) is skipped whole.
+                if (consumed == 0 && rest.Length == 1 << 20) consumed = rest.Length;
+                json.WriteEndArray();
+                json.WriteEndObject();
+                json.Flush();
+                return new Batch(consumed, count, body.ToArray());
+            }
+        }
+        catch (FileNotFoundException) { return default; }
+        catch (DirectoryNotFoundException) { return default; }
+        catch (IOException) { return default; }
+    }
+
+    private static bool IsJsonObject(ReadOnlySpan<byte> line)
+    {
+        try
+        {
+            var reader = new Utf8JsonReader(line);
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return false;
+            reader.Skip();
+            return !reader.Read();
+        }
+        catch (JsonException) { return false; }
+    }
+
+    private (bool Accepted, TimeSpan? RetryAfter) Send(byte[] body, CancellationToken token)
+    {
+        try
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, _url) { Content = new ByteArrayContent(body) };
+            request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+            request.Headers.Authorization = new AuthenticationHeaderValue("HMAC-SHA256", Convert.ToBase64String(HMACSHA256.HashData(_key, body)));
+            using var response = _http.Send(request, token);
+            if (response.IsSuccessStatusCode) return (true, null);
+            int code = (int)response.StatusCode;
+            bool passing = code is 408 or 429 || code >= 500;
+            if (passing) Failed($"the service answered HTTP {code}");
+            else if (!_refusedSaid)
+            {
+                _refusedSaid = true;
+                _log.Error($"The analytics service refused the events (HTTP {code.ToString(CultureInfo.InvariantCulture)}); they stay in the event log.");
+            }
+            return (false, response.Headers.RetryAfter?.Delta);
+        }
+        catch (OperationCanceledException) when (token.IsCancellationRequested) { return (false, null); }
+        catch (Exception ex) when (ex is HttpRequestException or OperationCanceledException or IOException)
+        {
+            Failed(ex is OperationCanceledException ? "no answer in time" : ex.Message);
+            return (false, null);
+        }
+    }
+
+    // Said once when uploads start failing, and once when they work again; an offline game is not an error.
+    private void Failed(string reason)
+    {
+        if (_failures == 0) _log.Info($"Analytics events could not be sent to {Describe(_url)} ({reason}); they stay in the event log and are sent later.");
+    }
+
+    /// <summary>The address without anything that might be private (user, path, query).</summary>
+    public static string Describe(Uri url) => $"{url.Scheme}://{url.Host}:{url.Port.ToString(CultureInfo.InvariantCulture)}";
+
+    private long ReadCursor()
+    {
+        try
+        {
+            return long.TryParse(File.ReadAllText(_cursorPath).Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : 0;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return 0; }
+    }
+
+    private void Advance(long bytes)
+    {
+        long value = Interlocked.Add(ref _cursor, bytes);
+        try
+        {
+            var temp = _cursorPath + ".tmp";
+            File.WriteAllText(temp, value.ToString(CultureInfo.InvariantCulture));
+            File.Move(temp, _cursorPath, overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Kept in memory; at worst a batch is sent twice after a restart.
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_stop.IsCancellationRequested) return;
+        _stop.Cancel();
+        _thread.Join(TimeSpan.FromSeconds(2));
+        _http.Dispose();
+    }
+}
