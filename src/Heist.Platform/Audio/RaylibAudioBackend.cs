@@ -34,7 +34,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
     public static RaylibAudioBackend? TryOpen()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.InitAudioDevice();
+        using (new QuietStandardError()) Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady()) return null;
         // A larger stream buffer rides out a slow frame (a scene being built) without a stutter in the music.
         Raylib.SetAudioStreamBufferSizeDefault(8192);
