@@ -22,8 +22,8 @@ public sealed class AudioSource : Component
     public float maxDistance = AudioSystem.DefaultMaxDistance;
     public bool playOnStart;
 
-    // The voice is opened on first play for the clip and loop flag of that moment, and kept while they stay.
-    internal int Voice = -1;
+    /// <summary>The backend's voice: opened on first play for the clip and loop flag of that moment, kept while they stay; -1 before.</summary>
+    public int Voice { get; internal set; } = -1;
     internal AudioClip? VoiceClip;
     internal bool VoiceLoop;
     internal bool Listed;

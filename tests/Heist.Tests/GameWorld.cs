@@ -1,0 +1,45 @@
+using Heist.Platform.Audio;
+using Heist.Platform.Core;
+using Heist.Platform.Data;
+using Heist.Platform.Hosting;
+
+namespace Heist.Tests;
+
+/// <summary>
+/// A headless game with the game's scenes and assets. The sound player's single instance and the play state are
+/// process-wide, so each test starts and ends with them cleared.
+/// </summary>
+public sealed class GameWorld : IDisposable
+{
+    public GameWorld(DataFolder? data = null)
+    {
+        ResetStatics();
+        Game = HeadlessGame.Create(Heist.Game.Definition, data: data);
+    }
+
+    public HeadlessGame Game { get; }
+    public World World => Game.World;
+    public NullAudioBackend Audio => (NullAudioBackend)World.GetSystem<AudioSystem>()!.Backend;
+
+    /// <summary>Clip names of the recorded plays, in order.</summary>
+    public IEnumerable<string> Played => Audio.Commands.Where(c => c.What == AudioCommand.Kind.Play).Select(c => c.ClipName);
+
+    /// <summary>Builds scene text (assets from the game's Assets folder) into the world as a live scene.</summary>
+    public void LoadText(string json)
+    {
+        var built = new SceneBuilder(World, SceneFileReader.Parse(json, "test.json"), Heist.Game.AssetsRoot).Build(0);
+        World.AddBuiltObjects(built.Objects);
+    }
+
+    private static void ResetStatics()
+    {
+        AudioManager.instance = null;
+        AppController.SelectedLevel = 0;
+    }
+
+    public void Dispose()
+    {
+        Game.Dispose();
+        ResetStatics();
+    }
+}
