@@ -5,10 +5,15 @@
 #
 #   tools/make-sounds.sh            all sounds
 #   tools/make-sounds.sh NAME...    only those (e.g. GamePlay DoorOpen)
+#   tools/make-sounds.sh --check    make them all in a scratch folder and compare names and lengths with the
+#                                   committed files (CI: proves the sounds still come from this script)
 set -euo pipefail
 cd "$(dirname "$0")/.."
-OUT=src/Heist/Assets/Audio
+ASSETS=src/Heist/Assets/Audio
+OUT=$ASSETS
 RATE=44100
+CHECK=0
+if [ "${1:-}" = "--check" ]; then CHECK=1; shift; fi
 
 need=()
 command -v sox >/dev/null 2>&1 || need+=(sox libsox-fmt-base)
@@ -24,6 +29,7 @@ sox -h 2>&1 | grep -q 'vorbis' || { echo "sox cannot write OGG Vorbis: install l
 
 WORK=$(mktemp -d)
 trap 'rm -rf "$WORK"' EXIT
+[ $CHECK -eq 1 ] && OUT=$WORK/out
 mkdir -p "$OUT" "$OUT/Dialogue"
 
 # sox in repeatable mode (fixed noise seed), mono, quiet about clipping it fixes itself.
@@ -271,3 +277,19 @@ wanted Sit2 && sit Sit2 420
 wanted Boost1 && boost Boost1 300 900
 wanted Boost2 && boost Boost2 350 1100
 dialogue
+
+if [ $CHECK -eq 1 ]; then
+  made=$(cd "$OUT" && find . -name '*.ogg' | sort)
+  kept=$(cd "$ASSETS" && find . -name '*.ogg' | sort)
+  if [ "$made" != "$kept" ]; then
+    echo "The committed sounds differ from what the script makes:" >&2
+    diff <(echo "$kept") <(echo "$made") >&2 || true
+    exit 1
+  fi
+  for f in $made; do
+    a=$(soxi -D "$ASSETS/$f"); b=$(soxi -D "$OUT/$f")
+    awk -v a="$a" -v b="$b" 'BEGIN { d = a - b; exit (d < -0.02 || d > 0.02) }' ||
+      { echo "$f: committed ${a}s, made ${b}s" >&2; exit 1; }
+  done
+  echo "All $(echo "$made" | wc -l) sounds are made by this script."
+fi
