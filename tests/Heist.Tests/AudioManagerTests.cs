@@ -65,7 +65,7 @@ public class AudioManagerTests
         var live = AudioManager.instance!;
         Assert.Equal(29, live.sounds.Length);
 
-        g.World.LoadNow(2); // the audio sandbox brings its own player, whose "GamePlay" is a click
+        g.World.LoadNow(BuildList.IndexOf("AudioSandbox.json")); // the audio sandbox brings its own player, whose "GamePlay" is a click
         g.Game.Step();
         Assert.Same(live, AudioManager.instance);
         Assert.Single(g.World.Objects, o => o.Name == "AudioManager" && o.Transform.Parent == null);

@@ -42,6 +42,9 @@ public sealed class SceneFileSource : ISceneSource
 
     public string NameOf(int buildIndex) => _files[buildIndex];
 
+    /// <summary>The build index of a scene file, or -1.</summary>
+    public int IndexOf(string file) => Array.IndexOf(_files, file);
+
     public object Read(int buildIndex, Action<float>? progress = null) => SceneFileReader.Read(ScenesRoot, _files[buildIndex], progress);
 
     public BuiltScene Build(World world, object data, int buildIndex)

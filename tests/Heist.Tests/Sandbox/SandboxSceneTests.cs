@@ -9,19 +9,6 @@ namespace Heist.Tests.Sandbox;
 /// <summary>The physics sandbox scene, played through by its scripted tour as --autoplay does.</summary>
 public class SandboxSceneTests
 {
-    private static int SandboxIndex()
-    {
-        var list = File.ReadAllText(Path.Combine(Game.ScenesRoot, "build.json"));
-        var scenes = System.Text.Json.JsonDocument.Parse(list).RootElement.GetProperty("scenes");
-        int i = 0;
-        foreach (var s in scenes.EnumerateArray())
-        {
-            if (s.GetString() == "Sandbox.json") return i;
-            i++;
-        }
-        throw new InvalidOperationException("Sandbox.json is not in the build list");
-    }
-
     [Fact]
     public void The_tour_drops_the_crate_drives_the_car_to_the_wall_and_is_seen_by_the_camera()
     {
@@ -29,7 +16,7 @@ public class SandboxSceneTests
         SandboxTour.Requested = true;
         try
         {
-            Assert.True(game.World.LoadNow(SandboxIndex()));
+            Assert.True(game.World.LoadNow(BuildList.IndexOf("Sandbox.json")));
             var crate = game.World.Find("Room/Hanging Crate")!;
             var car = game.World.Find("Street/Car")!;
             var carStart = car.Transform.Position;
