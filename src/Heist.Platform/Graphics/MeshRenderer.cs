@@ -2,9 +2,50 @@ using Heist.Platform.Core;
 
 namespace Heist.Platform.Graphics;
 
-/// <summary>Draws a simple shape at its object's transform (unit size, scaled by the transform).</summary>
+/// <summary>
+/// Draws one of the built-in shapes at its object's transform. Its look is the shared <see cref="material"/>
+/// when one is named, tinted by <see cref="color"/>; <see cref="OwnMaterial"/> gives this renderer a material
+/// of its own, so that changing it (a texture swap) changes this renderer only.
+/// Renderers that stay still are merged into static batches by the render system; one that moves, changes
+/// its look or takes its own material is drawn on its own.
+/// </summary>
 public sealed class MeshRenderer : Component
 {
     public MeshShape shape = MeshShape.Box;
+    /// <summary>Tint, multiplied with the material's colour (the whole colour when no material is named).</summary>
     public Color color = Color.White;
+    public Material? material;
+
+    private Material? _own;
+    private RenderSystem? _system;
+
+    /// <summary>The material drawn: this renderer's own instance once taken, else the shared one (or none).</summary>
+    public Material? ActiveMaterial => _own ?? material;
+
+    /// <summary>This renderer's own material instance, copied from the shared one on first use.</summary>
+    public Material OwnMaterial => _own ??= material?.Clone() ?? Material.Create(Color.White);
+
+    public bool HasOwnMaterial => _own != null;
+
+    // Bookkeeping of the render system (batching and culling).
+    internal int SystemIndex = -1;
+    internal StaticBatch? Batch;
+    internal System.Numerics.Matrix4x4 LastMatrix;
+    internal int LastLook;
+    internal int StillFrames;
+
+    protected override void OnEnabled()
+    {
+        _system ??= World.GetSystem<RenderSystem>();
+        _system?.Add(this);
+    }
+
+    protected override void OnDisabled() => _system?.Remove(this);
+
+    /// <summary>A number that changes whenever what this renderer looks like changes.</summary>
+    internal int LookStamp()
+    {
+        var m = ActiveMaterial;
+        return HashCode.Combine(shape, color, m, m?.Version ?? 0, SceneObject.Layer, _own != null);
+    }
 }

@@ -52,7 +52,7 @@ public static class GameHost
             return 0;
         }
 
-        PlatformSetup.Install(world, options.Headless ? HostKind.Headless : HostKind.Window, data);
+        PlatformSetup.Install(world, options.Headless ? HostKind.Headless : HostKind.Window, data, game.AssetsRoot);
         try { return RunWorld(world, options, game, scenes.Count); }
         finally { PlatformSetup.Shutdown(world); }
     }
@@ -70,9 +70,11 @@ public static class GameHost
 
         if (!options.Headless) return new WindowHost(world, options, game.Title).Run();
         long frames = 0;
+        var render = world.GetSystem<Graphics.RenderSystem>();
         while (!world.QuitRequested && (options.Frames is not long max || frames < max))
         {
             world.Frame(HeadlessGame.DefaultFrameTime);
+            render?.Render();
             frames++;
         }
         return world.ExitCode;

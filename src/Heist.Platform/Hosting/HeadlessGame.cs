@@ -36,7 +36,7 @@ public sealed class HeadlessGame : IDisposable
         if (scenes == null && game != null) scenes = SceneFileSource.FromBuildList(game.ScenesRoot, game.AssetsRoot);
         registry ??= game?.CreateRegistry() ?? DefaultRegistry();
         var world = new World(log, store, settings, seed, scenes, registry);
-        PlatformSetup.Install(world, HostKind.Headless, data);
+        PlatformSetup.Install(world, HostKind.Headless, data, game?.AssetsRoot);
         return new HeadlessGame(world, new IDisposable[] { store, log });
     }
 
@@ -47,11 +47,22 @@ public sealed class HeadlessGame : IDisposable
         return r;
     }
 
-    /// <summary>Runs frames at the fixed frame time.</summary>
+    /// <summary>Runs frames at the fixed frame time; each is drawn on the recording backend.</summary>
     public void Step(int frames = 1)
     {
-        for (int i = 0; i < frames && !World.QuitRequested; i++) World.Frame(FrameTime);
+        var render = World.GetSystem<Graphics.RenderSystem>();
+        for (int i = 0; i < frames && !World.QuitRequested; i++)
+        {
+            World.Frame(FrameTime);
+            render?.Render();
+        }
     }
+
+    /// <summary>What the last frame would have drawn.</summary>
+    public Graphics.NullRenderBackend? Drawn => World.GetSystem<Graphics.RenderSystem>()?.Backend as Graphics.NullRenderBackend;
+
+    /// <summary>The headless devices, for tests to press keys and move pointers.</summary>
+    public Input.NullInputDevice? Devices => World.GetSystem<Input.InputSystem>()?.Device as Input.NullInputDevice;
 
     /// <summary>Runs frames until this much real (frame) time has passed.</summary>
     public void RunSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / FrameTime - 1e-4f));

@@ -1,7 +1,9 @@
 using Heist.Platform.Audio;
 using Heist.Platform.Core;
+using Heist.Platform.Graphics;
 using Heist.Platform.Input;
 using Heist.Platform.Sdk.Analytics;
+using Heist.Platform.Ui;
 
 namespace Heist.Platform.Hosting;
 
@@ -9,14 +11,37 @@ namespace Heist.Platform.Hosting;
 public static class PlatformSetup
 {
     /// <param name="data">The data folder, for systems that keep files there; null keeps everything in memory.</param>
-    public static void Install(World world, HostKind host, DataFolder? data = null)
+    /// <param name="assetsRoot">The game's Assets folder, where the window backend loads textures and fonts.</param>
+    public static void Install(World world, HostKind host, DataFolder? data = null, string? assetsRoot = null)
     {
         world.AddSystem(new HostInfo(host, data));
-        world.AddSystem(new InputSystem());
+        var screen = new Screen();
+        world.AddSystem(screen);
+        world.AddSystem(new WindowEvents());
+        var input = new InputSystem();
+        IInputDevice device = host == HostKind.Window ? new RaylibInputDevice() : new NullInputDevice();
+        input.Device = device;
+        world.AddSystem(input);
+        var bindings = world.Settings.Section<InputBindings>("input");
+        var devices = new DeviceInput(device, bindings, world.Log, () => world.Time.UnscaledDeltaTime);
+        world.AddSystem(devices);
+        input.AddSource(devices);
+        var ui = new UiSystem(device, screen, bindings, world.Log);
+        world.AddSystem(ui);
+        var onScreen = new OnScreenInput(ui, world.Time);
+        world.AddSystem(onScreen);
+        input.AddSource(onScreen);
         world.AddSystem(new Physics.PhysicsSystem(world));
         world.AddSystem(new Graphics.CameraDirector());
         world.AddSystem(AudioSystem.Create(world, host));
         world.AddSystem(new AnalyticsClient(world.Log, world.Settings, data?.AnalyticsFile));
+        IRenderBackend backend = host == HostKind.Window
+            ? new RaylibRenderBackend(assetsRoot ?? Path.Combine(AppContext.BaseDirectory, "Assets"), world.Log)
+            : new NullRenderBackend();
+        var render = new RenderSystem(backend, screen);
+        render.AddOverlay(ui);
+        world.AddSystem(render);
+        world.AddSystem(new MiniMapIconSet());
     }
 
     /// <summary>On a normal quit: systems that hold devices, threads or files let go of them, the last added first.</summary>

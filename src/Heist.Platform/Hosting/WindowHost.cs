@@ -1,14 +1,20 @@
-using System.Numerics;
 using Heist.Platform.Core;
 using Heist.Platform.Graphics;
+using Heist.Platform.Input;
 using Raylib_cs;
-using RColor = Raylib_cs.Color;
 
 namespace Heist.Platform.Hosting;
 
-/// <summary>Runs the world in a native window through Raylib: real frame time, drawing, screenshots.</summary>
+/// <summary>
+/// Runs the world in a native window through Raylib: 1280 × 720 to start, resizable, F11 for fullscreen, the
+/// world's target frame rate, real frame time, the render system's drawing, focus and minimise reports, and
+/// the screenshot of --screenshot FILE --at SECONDS.
+/// </summary>
 public sealed class WindowHost
 {
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
     private readonly World _world;
     private readonly LaunchOptions _options;
     private readonly string _title;
@@ -24,12 +30,19 @@ public sealed class WindowHost
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(1280, 720, _title);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, _title);
         if (!Raylib.IsWindowReady())
         {
             _world.Log.Error("The game window could not be opened (is there a display?).");
             return 2;
         }
+        Raylib.SetWindowMinSize(640, 360);
+        // Escape is the game's pause key, not a way out of the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        var screen = _world.GetSystem<Screen>();
+        var render = _world.GetSystem<RenderSystem>();
+        var events = _world.GetSystem<WindowEvents>();
+        var fullscreenKeys = _world.GetSystem<DeviceInput>()?.FullscreenKeys ?? new[] { Key.F11 };
         int fps = _world.Time.TargetFrameRate;
         Raylib.SetTargetFPS(fps);
         long frames = 0;
@@ -37,19 +50,26 @@ public sealed class WindowHost
         while (!_world.QuitRequested && !Raylib.WindowShouldClose())
         {
             if (_world.Time.TargetFrameRate != fps) Raylib.SetTargetFPS(fps = _world.Time.TargetFrameRate);
+            for (int i = 0; i < fullscreenKeys.Length; i++)
+                if (Raylib.IsKeyPressed((KeyboardKey)(int)fullscreenKeys[i]) && screen != null) screen.Fullscreen = !screen.Fullscreen;
+            if (screen != null && screen.Fullscreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+            screen?.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            events?.ReportFocus(Raylib.IsWindowFocused());
+            events?.ReportMinimized(Raylib.IsWindowMinimized());
+
             _world.Frame(first ? 1f / Math.Max(1, fps) : Raylib.GetFrameTime());
             first = false;
             Raylib.BeginDrawing();
-            Draw();
-            Raylib.EndDrawing();
+            if (render != null) render.Render();
+            else Raylib.ClearBackground(Raylib_cs.Color.Black);
             frames++;
-            if (_options.ScreenshotFile != null && _world.Time.Time >= (_options.ScreenshotAt ?? 0f))
-            {
-                TakeScreenshot(_options.ScreenshotFile);
-                break;
-            }
+            bool shoot = _options.ScreenshotFile != null && _world.Time.Time >= (_options.ScreenshotAt ?? 0f);
+            if (shoot) TakeScreenshot(_options.ScreenshotFile!);
+            Raylib.EndDrawing();
+            if (shoot) break;
             if (_options.Frames is long max && frames >= max) break;
         }
+        (render?.Backend as RaylibRenderBackend)?.Unload();
         Raylib.CloseWindow();
         return _world.ExitCode;
     }
@@ -58,47 +78,11 @@ public sealed class WindowHost
     {
         var full = Path.GetFullPath(file);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         bool ok = Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);
         if (ok) _world.Log.Info($"Screenshot written to {full}");
         else _world.Log.Error($"The screenshot could not be written to {full}");
     }
-
-    // A plain drawing of the scene's shapes; the lit renderer takes over from here.
-    private void Draw()
-    {
-        var cam = _world.FindComponent<Graphics.Camera>();
-        Raylib.ClearBackground(ToRaylib(cam?.background ?? new Core.Color(0.1f, 0.1f, 0.12f)));
-        if (cam != null)
-        {
-            var t = cam.Transform;
-            var camera = new Camera3D(Flip(t.Position), Flip(t.Position + t.Forward), Flip(t.Up), cam.fieldOfView, CameraProjection.Perspective);
-            Raylib.BeginMode3D(camera);
-            foreach (var c in _world.Components)
-            {
-                if (c is not MeshRenderer r || !r.IsActiveAndEnabled) continue;
-                var p = Flip(r.Transform.Position);
-                var s = r.Transform.LossyScale;
-                var col = ToRaylib(r.color);
-                switch (r.shape)
-                {
-                    case MeshShape.Sphere: Raylib.DrawSphere(p, 0.5f * s.X, col); break;
-                    case MeshShape.Plane: Raylib.DrawPlane(p, new Vector2(s.X, s.Z), col); break;
-                    case MeshShape.Cylinder: Raylib.DrawCylinder(p - new Vector3(0, 0.5f * s.Y, 0), 0.5f * s.X, 0.5f * s.X, s.Y, 16, col); break;
-                    default:
-                        Raylib.DrawCube(p, s.X, s.Y, s.Z, col);
-                        Raylib.DrawCubeWires(p, s.X, s.Y, s.Z, new RColor(0, 0, 0, 60));
-                        break;
-                }
-            }
-            Raylib.EndMode3D();
-        }
-        Raylib.DrawText(_title, 20, 20, 28, RColor.RayWhite);
-    }
-
-    // The world is left-handed, OpenGL right-handed: mirroring X keeps +X on the right of the screen.
-    private static Vector3 Flip(Vector3 v) => new(-v.X, v.Y, v.Z);
-
-    private static RColor ToRaylib(Core.Color c) => new(c.R8, c.G8, c.B8, c.A8);
 }

@@ -14,6 +14,8 @@ public sealed class InputSystem : IFrameSystem
     public InputFrame Frame { get; } = new();
     /// <summary>Test and bot input, written every frame after the devices.</summary>
     public InjectedInput Injected { get; } = new();
+    /// <summary>The player's devices (keyboard, mouse, pad); headless, a device that tests set.</summary>
+    public IInputDevice Device { get; set; } = new NullInputDevice();
 
     public InputSystem() => _sources.Add(Injected);
 

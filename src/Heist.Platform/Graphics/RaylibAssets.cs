@@ -1,0 +1,111 @@
+using System.Text;
+using Heist.Platform.Core;
+using Raylib_cs;
+using RFont = Raylib_cs.Font;
+
+namespace Heist.Platform.Graphics;
+
+/// <summary>
+/// Textures and fonts of the window backend, loaded from Assets on first use and kept by path for the run.
+/// A file that cannot be loaded gives one error line and a stand-in (white, or the built-in font).
+/// </summary>
+internal sealed unsafe class RaylibAssets
+{
+    public const int FontBaseSize = 64;
+
+    private readonly string _root;
+    private readonly DebugLog _log;
+    private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, RFont> _fonts = new(StringComparer.Ordinal);
+    private Texture2D _white;
+    private RFont? _defaultFont;
+
+    public RaylibAssets(string assetsRoot, DebugLog log)
+    {
+        _root = assetsRoot;
+        _log = log;
+    }
+
+    public Texture2D White
+    {
+        get
+        {
+            if (_white.Id == 0) _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            return _white;
+        }
+    }
+
+    public Texture2D Get(Texture? texture)
+    {
+        if (texture == null || texture.path.Length == 0) return White;
+        if (_textures.TryGetValue(texture.path, out var t))
+        {
+            texture.width = t.Width;
+            texture.height = t.Height;
+            return t;
+        }
+        var file = Path.Combine(_root, texture.path);
+        if (File.Exists(file)) t = Raylib.LoadTexture(file);
+        if (t.Id == 0)
+        {
+            _log.Error($"The texture Assets/{texture.path} could not be loaded; it is drawn plain.");
+            t = White;
+        }
+        else
+        {
+            Raylib.GenTextureMipmaps(ref t);
+            Raylib.SetTextureFilter(t, texture.smooth ? TextureFilter.Trilinear : TextureFilter.Point);
+            Raylib.SetTextureWrap(t, TextureWrap.Repeat);
+        }
+        _textures[texture.path] = t;
+        texture.width = t.Width;
+        texture.height = t.Height;
+        return t;
+    }
+
+    public RFont Font(Ui.Font? font)
+    {
+        var path = font?.path is { Length: > 0 } p ? p : Ui.Font.DefaultPath;
+        if (_fonts.TryGetValue(path, out var f)) return f;
+        var file = Path.Combine(_root, path);
+        if (File.Exists(file))
+        {
+            // Latin-1 plus the typographic marks a script may use.
+            var codepoints = new List<int>();
+            for (int c = 32; c < 256; c++) codepoints.Add(c);
+            codepoints.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193 });
+            var arr = codepoints.ToArray();
+            f = Raylib.LoadFontEx(file, FontBaseSize, arr, arr.Length);
+        }
+        if (f.Texture.Id == 0)
+        {
+            _log.Error($"The font Assets/{path} could not be loaded; the built-in font is used.");
+            f = _defaultFont ??= Raylib.GetFontDefault();
+        }
+        else
+        {
+            Raylib.GenTextureMipmaps(ref f.Texture);
+            Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+        }
+        _fonts[path] = f;
+        return f;
+    }
+
+    public void Unload()
+    {
+        foreach (var t in _textures.Values) if (t.Id != White.Id) Raylib.UnloadTexture(t);
+        foreach (var f in _fonts.Values) if (_defaultFont == null || f.Texture.Id != _defaultFont.Value.Texture.Id) Raylib.UnloadFont(f);
+        _textures.Clear();
+        _fonts.Clear();
+    }
+
+    /// <summary>Turns text into the null-terminated UTF-8 that Raylib reads, in a buffer reused from call to call.</summary>
+    public static int Encode(ReadOnlySpan<char> text, ref byte[] buffer)
+    {
+        int max = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (buffer.Length < max) buffer = new byte[Math.Max(max, buffer.Length * 2)];
+        int n = Encoding.UTF8.GetBytes(text, buffer);
+        buffer[n] = 0;
+        return n;
+    }
+}

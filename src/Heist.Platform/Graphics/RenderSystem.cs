@@ -1,0 +1,246 @@
+using System.Numerics;
+using Heist.Platform.Core;
+
+namespace Heist.Platform.Graphics;
+
+/// <summary>
+/// Draws the frame after the world has run it: offscreen views (the minimap), then each enabled camera in
+/// ascending depth (static batches and moving renderers it can see, on its layers), then the overlays (the
+/// interface). Renderers that have not moved or changed their look for <see cref="StillFramesToBatch"/> frames
+/// join a static batch of their ground cell, so a level of hundreds of still props costs a few draw calls;
+/// one that moves again leaves its batch and is drawn alone.
+/// </summary>
+public sealed class RenderSystem : IFrameSystem
+{
+    public const int StillFramesToBatch = 10;
+    public const float CellSize = 24f;
+
+    private readonly List<MeshRenderer> _renderers = new();
+    private readonly List<Camera> _cameras = new();
+    private readonly List<Light> _lights = new();
+    private readonly List<IOffscreenView> _offscreen = new();
+    private readonly List<IOverlay> _overlays = new();
+    private readonly Dictionary<StaticBatchKey, StaticBatch> _batchByKey = new();
+    private readonly List<StaticBatch> _batches = new();
+    private readonly List<MeshRenderer> _moving = new();
+    private bool _camerasSorted;
+
+    public RenderSystem(IRenderBackend backend, Screen screen)
+    {
+        Backend = backend;
+        Screen = screen;
+    }
+
+    public int Order => 900;
+    public IRenderBackend Backend { get; }
+    public Screen Screen { get; }
+    /// <summary>Merge still renderers into batches; off only to compare costs.</summary>
+    public bool Batching { get; set; } = true;
+    public IReadOnlyList<StaticBatch> Batches => _batches;
+    public int RendererCount => _renderers.Count;
+    public Camera? MainCamera
+    {
+        get
+        {
+            SortCameras();
+            for (int i = _cameras.Count - 1; i >= 0; i--)
+                if (_cameras[i].clear == CameraClear.Background) return _cameras[i];
+            return _cameras.Count > 0 ? _cameras[^1] : null;
+        }
+    }
+
+    // ---- Registration (from the components' enable and disable moments) ------------------------------------
+
+    internal void Add(MeshRenderer r)
+    {
+        if (r.SystemIndex >= 0) return;
+        r.SystemIndex = _renderers.Count;
+        r.StillFrames = 0;
+        r.LastMatrix = default;
+        _renderers.Add(r);
+    }
+
+    internal void Remove(MeshRenderer r)
+    {
+        int i = r.SystemIndex;
+        if (i < 0) return;
+        LeaveBatch(r);
+        var last = _renderers[^1];
+        _renderers[i] = last;
+        last.SystemIndex = i;
+        _renderers.RemoveAt(_renderers.Count - 1);
+        r.SystemIndex = -1;
+    }
+
+    internal void AddCamera(Camera c) { if (!_cameras.Contains(c)) { _cameras.Add(c); _camerasSorted = false; } }
+    internal void RemoveCamera(Camera c) => _cameras.Remove(c);
+    internal void AddLight(Light l) { if (!_lights.Contains(l)) _lights.Add(l); }
+    internal void RemoveLight(Light l) => _lights.Remove(l);
+    public void AddOffscreen(IOffscreenView v) { if (!_offscreen.Contains(v)) _offscreen.Add(v); }
+    public void RemoveOffscreen(IOffscreenView v) => _offscreen.Remove(v);
+    public void AddOverlay(IOverlay o) { if (!_overlays.Contains(o)) _overlays.Add(o); }
+
+    // ---- The frame's picture ----------------------------------------------------------------------------------
+
+    /// <summary>Draws the world as it stands at the end of the frame.</summary>
+    public void Render()
+    {
+        UpdateBatches();
+        _camerasSorted = false;
+        Backend.BeginFrame(Screen.Width, Screen.Height);
+        for (int i = 0; i < _offscreen.Count; i++)
+            if (_offscreen[i].WantsView(out var view, out var layers)) DrawView(view, layers);
+
+        SortCameras();
+        if (_cameras.Count == 0)
+        {
+            var empty = new RenderView { ClearColor = true, Background = new Color(0.09f, 0.1f, 0.13f), Near = 0.1f, Far = 1f, FieldOfView = 60f, Rotation = Quaternion.Identity };
+            Backend.BeginView(empty);
+            Backend.EndView();
+        }
+        for (int i = 0; i < _cameras.Count; i++)
+        {
+            var c = _cameras[i];
+            DrawView(ViewOf(c), c.cullingMask);
+        }
+        for (int i = 0; i < _overlays.Count; i++) _overlays[i].Paint(Backend);
+        Backend.EndFrame();
+    }
+
+    /// <summary>The view a camera gives, lit by the scene's light.</summary>
+    public RenderView ViewOf(Camera c)
+    {
+        var t = c.Transform;
+        var view = new RenderView
+        {
+            Position = t.Position, Rotation = t.Rotation, FieldOfView = c.fieldOfView,
+            Near = c.nearClip, Far = c.farClip, ClearColor = c.clear == CameraClear.Background,
+            Background = c.background, FogDensity = c.fogDensity,
+        };
+        Light(ref view);
+        return view;
+    }
+
+    /// <summary>Fills in the light of the first enabled light, or a plain overhead light when there is none.</summary>
+    public void Light(ref RenderView view)
+    {
+        if (_lights.Count > 0)
+        {
+            var l = _lights[0];
+            view.LightDirection = l.Transform.Forward;
+            view.LightColor = new Color(l.color.R * l.intensity, l.color.G * l.intensity, l.color.B * l.intensity);
+            view.SkyAmbient = l.skyAmbient;
+            view.GroundAmbient = l.groundAmbient;
+        }
+        else
+        {
+            view.LightDirection = Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f));
+            view.LightColor = new Color(0.9f, 0.9f, 0.9f);
+            view.SkyAmbient = new Color(0.45f, 0.45f, 0.5f);
+            view.GroundAmbient = new Color(0.3f, 0.3f, 0.3f);
+        }
+    }
+
+    private void DrawView(in RenderView view, LayerMask layers)
+    {
+        float aspect = view.Target == 0 ? (float)Screen.Width / Math.Max(1, Screen.Height) : (float)view.TargetWidth / Math.Max(1, view.TargetHeight);
+        var volume = new ViewVolume(view, aspect);
+        Backend.BeginView(view);
+        for (int i = 0; i < _batches.Count; i++)
+        {
+            var b = _batches[i];
+            if (b.Members.Count == 0 || !layers.Contains(b.Layer)) continue;
+            var centre = (b.BoundsMin + b.BoundsMax) * 0.5f;
+            if (!volume.Sees(centre, (b.BoundsMax - b.BoundsMin).Length() * 0.5f)) continue;
+            Backend.DrawBatch(b);
+        }
+        for (int i = 0; i < _moving.Count; i++)
+        {
+            var r = _moving[i];
+            if (!layers.Contains(r.SceneObject.Layer)) continue;
+            Bounds(r, out var centre, out var radius);
+            if (!volume.Sees(centre, radius)) continue;
+            var m = r.LastMatrix;
+            var look = r.ActiveMaterial;
+            Backend.DrawMesh(r.shape, m, look, look == null ? r.color : Multiply(look.Color, r.color));
+        }
+        Backend.EndView();
+    }
+
+    internal static Color Multiply(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
+
+    /// <summary>A sphere round a renderer's shape in the world, from its last drawn matrix.</summary>
+    internal static void Bounds(MeshRenderer r, out Vector3 centre, out float radius)
+    {
+        var m = r.LastMatrix;
+        centre = m.Translation;
+        float sx = new Vector3(m.M11, m.M12, m.M13).Length();
+        float sy = new Vector3(m.M21, m.M22, m.M23).Length();
+        float sz = new Vector3(m.M31, m.M32, m.M33).Length();
+        radius = ShapeGeometry.Of(r.shape).BoundingRadius * MathF.Max(sx, MathF.Max(sy, sz));
+    }
+
+    // ---- Static batching ----------------------------------------------------------------------------------------
+
+    private void UpdateBatches()
+    {
+        _moving.Clear();
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            var r = _renderers[i];
+            var m = r.Transform.LocalToWorld;
+            int look = r.LookStamp();
+            if (m != r.LastMatrix || look != r.LastLook)
+            {
+                r.LastMatrix = m;
+                r.LastLook = look;
+                r.StillFrames = 0;
+                LeaveBatch(r);
+            }
+            else if (r.StillFrames < StillFramesToBatch) r.StillFrames++;
+
+            if (r.Batch == null && Batching && !r.HasOwnMaterial && r.StillFrames >= StillFramesToBatch) JoinBatch(r);
+            if (r.Batch == null) _moving.Add(r);
+        }
+    }
+
+    private void JoinBatch(MeshRenderer r)
+    {
+        var mat = r.ActiveMaterial;
+        var p = r.LastMatrix.Translation;
+        var key = new StaticBatchKey((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize), r.SceneObject.Layer,
+            mat?.MainTexture, mat?.unlit ?? false, mat?.tiling ?? Vector2.One);
+        if (!_batchByKey.TryGetValue(key, out var batch))
+        {
+            batch = new StaticBatch(key);
+            _batchByKey[key] = batch;
+            _batches.Add(batch);
+        }
+        batch.Add(r);
+    }
+
+    private void LeaveBatch(MeshRenderer r)
+    {
+        var batch = r.Batch;
+        if (batch == null) return;
+        batch.Remove(r);
+        if (batch.Members.Count > 0) return;
+        _batchByKey.Remove(batch.Key);
+        _batches.Remove(batch);
+        Backend.Release(batch);
+    }
+
+    private void SortCameras()
+    {
+        if (_camerasSorted) return;
+        // Insertion sort: stable, so equal depths keep their enabling order, and no allocation.
+        for (int i = 1; i < _cameras.Count; i++)
+        {
+            var c = _cameras[i];
+            int j = i - 1;
+            while (j >= 0 && _cameras[j].depth > c.depth) { _cameras[j + 1] = _cameras[j]; j--; }
+            _cameras[j + 1] = c;
+        }
+        _camerasSorted = true;
+    }
+}

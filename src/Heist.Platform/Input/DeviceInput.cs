@@ -1,0 +1,81 @@
+using System.Numerics;
+using Heist.Platform.Core;
+
+namespace Heist.Platform.Input;
+
+/// <summary>
+/// Keyboard, mouse and gamepad as one input source: the bound keys and pad buttons hold the game's buttons,
+/// WASD or the arrows and the left stick move, the mouse (right button held) and the right stick look.
+/// </summary>
+public sealed class DeviceInput : IInputSource, IFrameSystem
+{
+    private readonly IInputDevice _device;
+    private readonly InputBindings _b;
+    private readonly Key[] _fwd, _back, _left, _right;
+    private readonly (string Name, Key[] Keys, PadButton[] Pad)[] _buttons;
+    private readonly Func<float> _frameTime;
+
+    public DeviceInput(IInputDevice device, InputBindings bindings, DebugLog log, Func<float> unscaledFrameTime)
+    {
+        _device = device;
+        _b = bindings;
+        _frameTime = unscaledFrameTime;
+        _fwd = InputBindings.Keys(bindings.moveForward, log, "moveForward");
+        _back = InputBindings.Keys(bindings.moveBack, log, "moveBack");
+        _left = InputBindings.Keys(bindings.moveLeft, log, "moveLeft");
+        _right = InputBindings.Keys(bindings.moveRight, log, "moveRight");
+        _buttons = new[]
+        {
+            (InputBindings.Buttons.Interact, InputBindings.Keys(bindings.interact, log, "interact"), InputBindings.Pad(bindings.padInteract, log, "padInteract")),
+            (InputBindings.Buttons.EnterCar, InputBindings.Keys(bindings.enterCar, log, "enterCar"), InputBindings.Pad(bindings.padEnterCar, log, "padEnterCar")),
+            (InputBindings.Buttons.Pause, InputBindings.Keys(bindings.pause, log, "pause"), InputBindings.Pad(bindings.padPause, log, "padPause")),
+            (InputBindings.Buttons.Run, InputBindings.Keys(bindings.run, log, "run"), InputBindings.Pad(bindings.padRun, log, "padRun")),
+            (InputBindings.Buttons.Brake, InputBindings.Keys(bindings.brake, log, "brake"), InputBindings.Pad(bindings.padBrake, log, "padBrake")),
+        };
+        FullscreenKeys = InputBindings.Keys(bindings.fullscreen, log, "fullscreen");
+    }
+
+    public Key[] FullscreenKeys { get; }
+
+    public void Write(InputFrame frame)
+    {
+        var move = new Vector2(Axis(_right) - Axis(_left), Axis(_fwd) - Axis(_back));
+        if (_device.HasGamepad) move += DeadZone(new Vector2(_device.PadAxisValue(PadAxis.LeftX), _device.PadAxisValue(PadAxis.LeftY)));
+        if (move != Vector2.Zero) frame.AddMove(move);
+
+        var look = Vector2.Zero;
+        if (_device.IsMouseButtonDown(1)) look += _device.MouseDelta * _b.mouseDegreesPerPixel;
+        if (_device.HasGamepad)
+            look += DeadZone(new Vector2(_device.PadAxisValue(PadAxis.RightX), _device.PadAxisValue(PadAxis.RightY))) * (_b.padDegreesPerSecond * _frameTime());
+        if (_b.invertLookY) look.Y = -look.Y;
+        if (look != Vector2.Zero) frame.AddLook(look);
+
+        for (int i = 0; i < _buttons.Length; i++)
+        {
+            var (name, keys, pad) = _buttons[i];
+            if (AnyKey(keys) || _device.HasGamepad && AnyPad(pad)) frame.Hold(name);
+        }
+    }
+
+    private float Axis(Key[] keys) => AnyKey(keys) ? 1f : 0f;
+
+    public bool AnyKey(Key[] keys)
+    {
+        for (int i = 0; i < keys.Length; i++) if (_device.IsKeyDown(keys[i])) return true;
+        return false;
+    }
+
+    private bool AnyPad(PadButton[] buttons)
+    {
+        for (int i = 0; i < buttons.Length; i++) if (_device.IsPadButtonDown(buttons[i])) return true;
+        return false;
+    }
+
+    private Vector2 DeadZone(Vector2 v)
+    {
+        float len = v.Length();
+        if (len <= _b.padDeadZone) return Vector2.Zero;
+        float scaled = Math.Min(1f, (len - _b.padDeadZone) / (1f - _b.padDeadZone));
+        return v / len * scaled;
+    }
+}
