@@ -10,7 +10,7 @@ namespace Heist.Platform.Ui;
 public sealed class Image : UiGraphic
 {
     public Texture? sprite;
-    public ImageType type = ImageType.Simple;
+    public ImageType imageType = ImageType.Simple;
     public FillMethod fillMethod = FillMethod.LeftToRight;
     /// <summary>Fraction shown when filled, 0 to 1.</summary>
     public float fillAmount = 1f;
@@ -30,7 +30,7 @@ public sealed class Image : UiGraphic
         q.Texture = StateSprite ?? sprite;
         q.Round = round;
         q.CornerRadius = cornerRadius * MathF.Abs(Transform.LossyScale.Y);
-        if (type == ImageType.Filled)
+        if (imageType == ImageType.Filled)
         {
             float f = MathUtil.Clamp01(fillAmount);
             if (f <= 0f) return;

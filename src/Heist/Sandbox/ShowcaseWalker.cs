@@ -1,0 +1,43 @@
+using System.Numerics;
+using Heist.Platform.Core;
+using Heist.Platform.Input;
+
+namespace Heist.Sandbox;
+
+/// <summary>
+/// Walks its object over the ground with the move input (relative to where the camera looks), turns the body
+/// to the walking direction and swings the camera rig with the look input. A stand-in for the walking avatar
+/// in the showcase scene: no physics, kept inside a rectangle.
+/// </summary>
+public sealed class ShowcaseWalker : Component
+{
+    public float walkSpeed = 3.2f;
+    public float runSpeed = 6f;
+    public Transform? body;
+    public Transform? cameraRig;
+    public float pitch = 32f;
+    public float yaw;
+    public float minPitch = 8f;
+    public float maxPitch = 70f;
+    public Vector2 boundsMin = new(-20f, -20f);
+    public Vector2 boundsMax = new(20f, 20f);
+
+    protected override void OnUpdate()
+    {
+        var input = World.Input();
+        yaw += input.Look.X;
+        pitch = Math.Clamp(pitch - input.Look.Y, minPitch, maxPitch);
+        if (cameraRig != null) cameraRig.LocalRotation = MathUtil.FromEulerDegrees(pitch, yaw, 0f);
+
+        var move = input.Move;
+        if (move == Vector2.Zero) return;
+        var rot = MathUtil.FromEulerDegrees(0f, yaw, 0f);
+        var dir = Vector3.Transform(new Vector3(move.X, 0f, move.Y), rot);
+        float speed = input.GetButton(InputBindings.Buttons.Run) ? runSpeed : walkSpeed;
+        var p = Transform.Position + dir * (speed * Time.DeltaTime);
+        p.X = Math.Clamp(p.X, boundsMin.X, boundsMax.X);
+        p.Z = Math.Clamp(p.Z, boundsMin.Y, boundsMax.Y);
+        Transform.Position = p;
+        if (body != null) body.Rotation = MathUtil.LookRotation(dir, Vector3.UnitY);
+    }
+}

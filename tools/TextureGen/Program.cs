@@ -1,0 +1,99 @@
+using System.Numerics;
+using TextureGen;
+
+// Writes the game's generated textures: small, greyscale where a material tints them, white where the
+// interface colours them. Usage: dotnet run --project tools/TextureGen -- src/Heist/Assets/Textures
+var outDir = args.Length > 0 ? args[0] : Path.Combine("src", "Heist", "Assets", "Textures");
+Directory.CreateDirectory(outDir);
+
+Save("ui_arrow.png", 64, 64, (x, y) => Coverage(x, y, 64, (px, py) => InArrow(px, py)) is var a ? (1, 1, 1, a) : default);
+Save("footprint_plain.png", 128, 128, (x, y) => Foot(x, y, glow: false));
+Save("footprint_glow.png", 128, 128, (x, y) => Foot(x, y, glow: true));
+Save("floor_planks.png", 128, 128, (x, y) => Grey(Planks(x, y)));
+Save("pavement.png", 128, 128, (x, y) => Grey(Pavement(x, y)));
+Save("road.png", 128, 128, (x, y) => Grey(Road(x, y)));
+Save("brick.png", 128, 128, (x, y) => Grey(Brick(x, y)));
+Console.WriteLine($"textures written to {Path.GetFullPath(outDir)}");
+
+void Save(string name, int w, int h, Func<int, int, (float R, float G, float B, float A)> pixel)
+{
+    var data = new byte[w * h * 4];
+    for (int y = 0; y < h; y++)
+    for (int x = 0; x < w; x++)
+    {
+        var (r, g, b, a) = pixel(x, y);
+        int i = (y * w + x) * 4;
+        data[i] = Byte(r); data[i + 1] = Byte(g); data[i + 2] = Byte(b); data[i + 3] = Byte(a);
+    }
+    Png.Write(Path.Combine(outDir, name), w, h, data);
+}
+
+static byte Byte(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0, 255);
+static (float, float, float, float) Grey(float v) => (v, v, v, 1f);
+
+// Supersampled coverage of a shape given in 0..1 coordinates (y down).
+static float Coverage(int x, int y, int size, Func<float, float, bool> inside)
+{
+    int hits = 0;
+    for (int sy = 0; sy < 4; sy++)
+    for (int sx = 0; sx < 4; sx++)
+        if (inside((x + (sx + 0.5f) / 4f) / size, (y + (sy + 0.5f) / 4f) / size)) hits++;
+    return hits / 16f;
+}
+
+static bool InArrow(float x, float y)
+{
+    // An upward arrow head with a notch: the player's heading on the minimap.
+    var p = new Vector2(x - 0.5f, y - 0.5f);
+    bool head = p.Y > -0.42f && p.Y < 0.38f && MathF.Abs(p.X) < (p.Y + 0.42f) * 0.5f;
+    bool notch = p.Y > 0.12f && MathF.Abs(p.X) < (p.Y - 0.12f) * 1.2f;
+    return head && !notch;
+}
+
+static (float, float, float, float) Foot(int x, int y, bool glow)
+{
+    static float Ellipse(float x, float y, float cx, float cy, float rx, float ry)
+    {
+        float dx = (x - cx) / rx, dy = (y - cy) / ry;
+        return MathF.Sqrt(dx * dx + dy * dy);
+    }
+    float u = (x + 0.5f) / 128f, v = (y + 0.5f) / 128f;
+    float d = MathF.Min(Ellipse(u, v, 0.5f, 0.34f, 0.17f, 0.24f), Ellipse(u, v, 0.5f, 0.76f, 0.13f, 0.14f));
+    float shape = Math.Clamp((1f - d) * 12f, 0f, 1f);
+    if (!glow) return (0.85f, 0.85f, 0.85f, shape * 0.7f);
+    float halo = Math.Clamp(1.6f - d, 0f, 1f) * 0.55f;
+    float a = MathF.Max(shape, halo);
+    return (1f, 0.95f, 0.6f + 0.4f * shape, a);
+}
+
+static float Noise(int x, int y, int seed)
+{
+    uint h = (uint)(x * 374761393 + y * 668265263 + seed * 1442695041);
+    h = (h ^ (h >> 13)) * 1274126177;
+    return ((h ^ (h >> 16)) & 0xFFFF) / 65535f;
+}
+
+static float Planks(int x, int y)
+{
+    int row = y / 32;
+    int offset = row % 2 == 0 ? 0 : 48;
+    bool seam = y % 32 == 0 || (x + offset) % 96 == 0;
+    float grain = 0.06f * MathF.Sin((x + row * 17) * 0.35f + MathF.Sin(y * 0.2f) * 2f);
+    return seam ? 0.62f : 0.9f + grain + (Noise(x, y, 1) - 0.5f) * 0.05f - row % 2 * 0.04f;
+}
+
+static float Pavement(int x, int y)
+{
+    bool joint = x % 64 < 2 || y % 64 < 2;
+    return joint ? 0.68f : 0.92f + (Noise(x / 2, y / 2, 2) - 0.5f) * 0.08f;
+}
+
+static float Road(int x, int y) => 0.86f + (Noise(x, y, 3) - 0.5f) * 0.12f;
+
+static float Brick(int x, int y)
+{
+    int row = y / 16;
+    int offset = row % 2 == 0 ? 0 : 16;
+    bool mortar = y % 16 < 2 || (x + offset) % 32 < 2;
+    return mortar ? 0.95f : 0.78f + (Noise((x + offset) / 32, row, 4) - 0.5f) * 0.16f + (Noise(x, y, 5) - 0.5f) * 0.05f;
+}
