@@ -1,0 +1,60 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Raylib_cs;
+
+namespace Heist.Tests;
+
+/// <summary>A test that needs a display; skipped with a clear message when there is none.</summary>
+public sealed class DisplayFactAttribute : FactAttribute
+{
+    public DisplayFactAttribute()
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = "No display: run the window tests under xvfb-run (as .ci/run does).";
+    }
+}
+
+public sealed class WindowTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("heist-window-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [DisplayFact]
+    public void The_window_draws_a_lit_scene_with_its_interface_into_the_screenshot()
+    {
+        var build = JsonDocument.Parse(File.ReadAllText(Path.Combine(Game.ScenesRoot, "build.json")));
+        int index = build.RootElement.GetProperty("scenes").EnumerateArray().Select(e => e.GetString()).ToList().IndexOf("Showcase.json");
+        Assert.True(index >= 0, "the showcase scene is in the build list");
+        var png = Path.Combine(_dir, "shot.png");
+
+        var run = Process.Start(new ProcessStartInfo("dotnet",
+            new[] { Path.Combine(AppContext.BaseDirectory, "Heist.dll"), "--data-dir", _dir, "--scene", index.ToString(), "--screenshot", png, "--at", "0.5" })
+        {
+            RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = _dir,
+        })!;
+        var output = run.StandardOutput.ReadToEndAsync();
+        var errors = run.StandardError.ReadToEndAsync();
+        Assert.True(run.WaitForExit(60_000), "the game quit after its screenshot");
+        Assert.True(run.ExitCode == 0 && File.Exists(png), $"exit {run.ExitCode}: {output.Result} {errors.Result}");
+
+        var image = Raylib.LoadImage(png);
+        try
+        {
+            Assert.Equal((1280, 720), (image.Width, image.Height));
+            var colours = new HashSet<int>();
+            bool labelColour = false;
+            for (int y = 0; y < image.Height; y += 2)
+            for (int x = 0; x < image.Width; x += 2)
+            {
+                var c = Raylib.GetImageColor(image, x, y);
+                colours.Add(c.R << 16 | c.G << 8 | c.B);
+                // The objective title and the timer bar are drawn in the HUD's amber, #F2C14E.
+                if (Math.Abs(c.R - 0xF2) < 8 && Math.Abs(c.G - 0xC1) < 8 && Math.Abs(c.B - 0x4E) < 8 && y < 200) labelColour = true;
+            }
+            Assert.True(colours.Count > 500, $"a lit scene has many shades, not {colours.Count}");
+            Assert.True(labelColour, "the amber of the interface labels shows at the top of the screen");
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+}
