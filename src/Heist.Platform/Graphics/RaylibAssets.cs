@@ -84,12 +84,33 @@ internal sealed unsafe class RaylibAssets
         }
         else
         {
+            if (path == Ui.Font.DefaultPath) f = WithShapesBlock(f);
             Raylib.GenTextureMipmaps(ref f.Texture);
             Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+            if (path == Ui.Font.DefaultPath) Raylib.SetShapesTexture(f.Texture, ShapesBlock(f.Texture));
         }
         _fonts[path] = f;
         return f;
     }
+
+    private const int BlockSize = 16;
+
+    // Panels and text of the interface alternate; when both come from one texture Raylib draws the whole
+    // interface in a single batch instead of one per switch. The default font's atlas gets a white block
+    // below its glyphs, and shapes are drawn from the middle of that block.
+    private static RFont WithShapesBlock(RFont f)
+    {
+        var image = Raylib.LoadImageFromTexture(f.Texture);
+        int h = image.Height;
+        Raylib.ImageResizeCanvas(ref image, image.Width, h + BlockSize, 0, 0, new Raylib_cs.Color(255, 255, 255, 0));
+        Raylib.ImageDrawRectangle(ref image, 0, h, BlockSize, BlockSize, new Raylib_cs.Color(255, 255, 255, 255));
+        Raylib.UnloadTexture(f.Texture);
+        f.Texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        return f;
+    }
+
+    private static Rectangle ShapesBlock(Texture2D t) => new(BlockSize / 2f - 1f, t.Height - BlockSize / 2f - 1f, 2f, 2f);
 
     public void Unload()
     {

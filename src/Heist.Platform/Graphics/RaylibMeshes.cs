@@ -28,18 +28,23 @@ internal static unsafe class RaylibMeshes
         return mesh;
     }
 
-    /// <summary>Merges a batch's renderers into one mesh in mirrored world space, their colours baked into the vertices.</summary>
+    /// <summary>
+    /// Merges a batch's renderers into one mesh in mirrored world space, their colours baked into the vertices.
+    /// Small things come first and big surfaces (the ground, walls) last, so that the depth test throws away
+    /// most of the hidden parts of the big ones before they are shaded.
+    /// </summary>
     public static Mesh Merge(StaticBatch batch)
     {
+        var members = batch.Renderers.OrderBy(Size).ToList();
         int count = 0;
-        foreach (var r in batch.Renderers) count += ShapeGeometry.Of(r.shape).VertexCount;
+        foreach (var r in members) count += ShapeGeometry.Of(r.shape).VertexCount;
         var mesh = new Mesh { VertexCount = count, TriangleCount = count / 3 };
         mesh.Vertices = (float*)Raylib.MemAlloc((uint)(Math.Max(1, count) * 3 * sizeof(float)));
         mesh.Normals = (float*)Raylib.MemAlloc((uint)(Math.Max(1, count) * 3 * sizeof(float)));
         mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(Math.Max(1, count) * 2 * sizeof(float)));
         mesh.Colors = (byte*)Raylib.MemAlloc((uint)(Math.Max(1, count) * 4));
         int v = 0;
-        foreach (var r in batch.Renderers)
+        foreach (var r in members)
         {
             var g = ShapeGeometry.Of(r.shape);
             var m = r.LastMatrix * Mirror;
@@ -60,6 +65,12 @@ internal static unsafe class RaylibMeshes
         }
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
+    }
+
+    private static float Size(MeshRenderer r)
+    {
+        RenderSystem.Bounds(r, out _, out var radius);
+        return radius;
     }
 
     private static void Put3(float* a, int i, Vector3 p)

@@ -53,6 +53,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _lit;
         for (int i = 0; i < _shapes.Length; i++) _shapes[i] = RaylibMeshes.Upload(ShapeGeometry.Of((MeshShape)i));
+        _assets.Font(null); // also makes the interface's panels share the default font's texture
         _ready = true;
     }
 

@@ -145,6 +145,7 @@ public sealed class RenderSystem : IFrameSystem
     {
         float aspect = view.Target == 0 ? (float)Screen.Width / Math.Max(1, Screen.Height) : (float)view.TargetWidth / Math.Max(1, view.TargetHeight);
         var volume = new ViewVolume(view, aspect);
+        SortBatchesNearFirst(view.Position);
         Backend.BeginView(view);
         for (int i = 0; i < _batches.Count; i++)
         {
@@ -154,10 +155,12 @@ public sealed class RenderSystem : IFrameSystem
             if (!volume.Sees(centre, (b.BoundsMax - b.BoundsMin).Length() * 0.5f)) continue;
             Backend.DrawBatch(b);
         }
+        // Solid things first, then see-through ones over them (which never join a batch).
+        for (int pass = 0; pass < 2; pass++)
         for (int i = 0; i < _moving.Count; i++)
         {
             var r = _moving[i];
-            if (!layers.Contains(r.SceneObject.Layer)) continue;
+            if (IsSeeThrough(r) != (pass == 1) || !layers.Contains(r.SceneObject.Layer)) continue;
             Bounds(r, out var centre, out var radius);
             if (!volume.Sees(centre, radius)) continue;
             var m = r.LastMatrix;
@@ -166,6 +169,8 @@ public sealed class RenderSystem : IFrameSystem
         }
         Backend.EndView();
     }
+
+    private static bool IsSeeThrough(MeshRenderer r) => r.color.A * (r.ActiveMaterial?.Color.A ?? 1f) < 0.999f;
 
     internal static Color Multiply(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
 
@@ -199,7 +204,7 @@ public sealed class RenderSystem : IFrameSystem
             }
             else if (r.StillFrames < StillFramesToBatch) r.StillFrames++;
 
-            if (r.Batch == null && Batching && !r.HasOwnMaterial && r.StillFrames >= StillFramesToBatch) JoinBatch(r);
+            if (r.Batch == null && Batching && !r.HasOwnMaterial && !IsSeeThrough(r) && r.StillFrames >= StillFramesToBatch) JoinBatch(r);
             if (r.Batch == null) _moving.Add(r);
         }
     }
@@ -229,6 +234,22 @@ public sealed class RenderSystem : IFrameSystem
         _batches.Remove(batch);
         Backend.Release(batch);
     }
+
+    // Near batches first, so that the depth test spares the shading of what they hide.
+    private void SortBatchesNearFirst(Vector3 eye)
+    {
+        for (int i = 1; i < _batches.Count; i++)
+        {
+            var b = _batches[i];
+            float d = DistanceSquared(b, eye);
+            int j = i - 1;
+            while (j >= 0 && DistanceSquared(_batches[j], eye) > d) { _batches[j + 1] = _batches[j]; j--; }
+            _batches[j + 1] = b;
+        }
+    }
+
+    private static float DistanceSquared(StaticBatch b, Vector3 eye) =>
+        Vector3.DistanceSquared(Vector3.Clamp(eye, b.BoundsMin, b.BoundsMax), eye);
 
     private void SortCameras()
     {

@@ -4,7 +4,7 @@ namespace Heist.Platform.Graphics;
 
 /// <summary>
 /// Triangles of the built-in shapes (see <see cref="MeshShape"/> for their sizes), as plain arrays: three
-/// vertices per triangle, wound so that (b − a) × (c − a) points outwards. Few segments, for a clean low-poly look.
+/// vertices per triangle, one normal per face, wound so that (b − a) × (c − a) points outwards. Few segments, for a clean low-poly look.
 /// </summary>
 public sealed class ShapeGeometry
 {
@@ -14,7 +14,14 @@ public sealed class ShapeGeometry
     private ShapeGeometry(List<Vector3> positions, List<Vector3> normals, List<Vector2> uvs)
     {
         Positions = positions.ToArray();
-        Normals = normals.ToArray();
+        Normals = new Vector3[Positions.Length];
+        // One normal per face: the clean, faceted look of low-poly art (and exact per-vertex lighting).
+        for (int i = 0; i < Positions.Length; i += 3)
+        {
+            var face = Vector3.Cross(Positions[i + 1] - Positions[i], Positions[i + 2] - Positions[i]);
+            var n = face.LengthSquared() > 1e-12f ? Vector3.Normalize(face) : Vector3.Normalize(normals[i] + normals[i + 1] + normals[i + 2]);
+            Normals[i] = Normals[i + 1] = Normals[i + 2] = n;
+        }
         Uvs = uvs.ToArray();
         float r = 0f;
         foreach (var p in Positions) r = MathF.Max(r, p.Length());
