@@ -41,7 +41,7 @@ public class RenderBench
         _store = new KeyValueStore(null, _log);
         var scenes = SceneFileSource.FromBuildList(Game.ScenesRoot, Game.AssetsRoot);
         _world = new World(_log, _store, new Settings(null, _log), 1, scenes, Game.Definition.CreateRegistry());
-        PlatformSetup.Install(_world, HostKind.Window, Game.AssetsRoot);
+        PlatformSetup.Install(_world, HostKind.Window, null, Game.AssetsRoot);
         int index = Enumerable.Range(0, scenes.Count).First(i => scenes.NameOf(i).Contains("Showcase"));
         _world.LoadNow(index);
         _render = _world.GetSystem<RenderSystem>()!;
