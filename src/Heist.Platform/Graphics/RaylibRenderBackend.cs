@@ -74,6 +74,14 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             _inTexture = true;
         }
         if (view.ClearColor) Raylib.ClearBackground(ToRaylib(view.Background));
+        else
+        {
+            // An overlay camera (held items) clears depth only: the clear obeys the colour mask.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.ColorMask(false, false, false, false);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.ColorMask(true, true, true, true);
+        }
         var pos = Flip(view.Position);
         var forward = Flip(Vector3.Transform(Vector3.UnitZ, view.Rotation));
         var up = Flip(Vector3.Transform(Vector3.UnitY, view.Rotation));
