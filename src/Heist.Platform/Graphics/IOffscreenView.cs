@@ -8,9 +8,3 @@ public interface IOffscreenView
     /// <summary>False when no picture is wanted this frame (inactive, or the last one is still fresh).</summary>
     bool WantsView(out RenderView view, out LayerMask layers);
 }
-
-/// <summary>Something drawn over the 3D picture (the interface canvases).</summary>
-public interface IOverlay
-{
-    void Paint(IRenderBackend backend);
-}

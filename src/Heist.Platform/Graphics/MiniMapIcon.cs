@@ -2,9 +2,6 @@ using Heist.Platform.Core;
 
 namespace Heist.Platform.Graphics;
 
-/// <summary>The look of a minimap icon.</summary>
-public enum MiniMapIconShape { Circle, Square, Arrow }
-
 /// <summary>
 /// Marks its object on the minimap: an icon drawn over the map at the object's position while the object is
 /// active. Icons beyond the map's edge are held at the edge when <see cref="clampToEdge"/>, so objectives stay in sight.
@@ -29,13 +26,4 @@ public sealed class MiniMapIcon : Component
     }
 
     protected override void OnDisabled() => _set?.Remove(this);
-}
-
-/// <summary>The minimap icons that are active now, for the minimaps to draw.</summary>
-public sealed class MiniMapIconSet : IFrameSystem
-{
-    private readonly List<MiniMapIcon> _icons = new();
-    public IReadOnlyList<MiniMapIcon> Icons => _icons;
-    internal void Add(MiniMapIcon i) { if (!_icons.Contains(i)) _icons.Add(i); }
-    internal void Remove(MiniMapIcon i) => _icons.Remove(i);
 }

@@ -2,6 +2,3 @@ namespace Heist.Platform.Input;
 
 /// <summary>Gamepad buttons by their usual layout (A bottom, B right, X left, Y top), as the settings file writes them.</summary>
 public enum PadButton { None, A, B, X, Y, LB, RB, LT, RT, Back, Start, LeftStick, RightStick, DPadUp, DPadDown, DPadLeft, DPadRight }
-
-/// <summary>Gamepad axes, each -1 to 1 (triggers 0 to 1 when pressed); stick y is positive upwards.</summary>
-public enum PadAxis { LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger }

@@ -4,9 +4,6 @@ using Heist.Platform.Ui;
 
 namespace Heist.Platform.Input;
 
-/// <summary>What an on-screen joystick drives.</summary>
-public enum JoystickOutput { Move, Look }
-
 /// <summary>
 /// An on-screen stick: pressing inside its base and dragging gives a value of length up to 1 (x right, y up,
 /// which is forward for walking and driving); the knob follows the finger within the base's radius and springs

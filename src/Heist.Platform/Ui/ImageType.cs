@@ -2,6 +2,3 @@ namespace Heist.Platform.Ui;
 
 /// <summary>An image drawn whole, or filled to <see cref="Image.fillAmount"/> along its fill direction (bars).</summary>
 public enum ImageType { Simple, Filled }
-
-/// <summary>The direction a filled image grows in, from its origin side.</summary>
-public enum FillMethod { LeftToRight, RightToLeft, BottomToTop, TopToBottom }
