@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json;
 using Heist.Platform.Graphics;
 using Heist.Platform.Hosting;
 using Heist.Platform.Input;
@@ -9,12 +8,6 @@ namespace Heist.Tests;
 
 public sealed class ShowcaseTests
 {
-    private static int ShowcaseIndex()
-    {
-        var build = JsonDocument.Parse(File.ReadAllText(Path.Combine(Game.ScenesRoot, "build.json")));
-        return build.RootElement.GetProperty("scenes").EnumerateArray().Select(e => e.GetString()).ToList().IndexOf("Showcase.json");
-    }
-
     [Fact]
     public void Near_the_door_the_interact_button_shows_and_a_press_opens_the_door_with_its_clip()
     {

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Text.Json;
 using Raylib_cs;
 
 namespace Heist.Tests;
@@ -23,9 +22,7 @@ public sealed class WindowTests : IDisposable
     [DisplayFact]
     public void The_window_draws_a_lit_scene_with_its_interface_into_the_screenshot()
     {
-        var build = JsonDocument.Parse(File.ReadAllText(Path.Combine(Game.ScenesRoot, "build.json")));
-        int index = build.RootElement.GetProperty("scenes").EnumerateArray().Select(e => e.GetString()).ToList().IndexOf("Showcase.json");
-        Assert.True(index >= 0, "the showcase scene is in the build list");
+        int index = BuildList.IndexOf("Showcase.json");
         var png = Path.Combine(_dir, "shot.png");
 
         var run = Process.Start(new ProcessStartInfo("dotnet",
