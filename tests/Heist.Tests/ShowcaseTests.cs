@@ -12,7 +12,7 @@ public sealed class ShowcaseTests
     public void Near_the_door_the_interact_button_shows_and_a_press_opens_the_door_with_its_clip()
     {
         using var game = HeadlessGame.Create(Game.Definition);
-        Assert.True(game.World.LoadNow(ShowcaseIndex()));
+        Assert.True(game.World.LoadNow(BuildList.IndexOf("Showcase.json")));
         game.Step(2);
         var world = game.World;
         var button = world.Find("HUD/Controls/Interact")!.GetComponent<Image>()!;
