@@ -46,4 +46,29 @@ public sealed class DrawingTests
         game.Step();
         Assert.Equal((1, 1, 1), (game.Drawn.MeshDraws, game.Drawn.BatchDraws, game.Drawn.BatchedRenderers));
     }
+
+    [Fact]
+    public void A_renderer_own_material_changes_that_renderer_only_and_keeps_it_out_of_batches()
+    {
+        using var game = TestWorld.Create();
+        TestWorld.LoadText(game.World, """
+            { "name": "s",
+              "assets": { "Foot": { "kind": "Material", "color": "#FFFFFF", "mainTexture": "Plain" },
+                          "Plain": { "kind": "Texture", "path": "plain.png" }, "Glow": { "kind": "Texture", "path": "glow.png" } },
+              "objects": [
+                { "name": "Cam", "position": [0, 2, -10], "components": [ { "type": "Camera" } ] },
+                { "name": "A", "components": [ { "type": "MeshRenderer", "shape": "Plane", "material": "Foot" } ] },
+                { "name": "B", "position": [1, 0, 0], "components": [ { "type": "MeshRenderer", "shape": "Plane", "material": "Foot" } ] } ] }
+            """);
+        var a = game.World.Find("A")!.GetComponent<MeshRenderer>()!;
+        var b = game.World.Find("B")!.GetComponent<MeshRenderer>()!;
+        var glow = new Texture { path = "glow.png" };
+        a.OwnMaterial.MainTexture = glow;
+        game.Step(RenderSystem.StillFramesToBatch + 2);
+
+        Assert.Same(glow, a.ActiveMaterial!.MainTexture);
+        Assert.Equal("plain.png", b.ActiveMaterial!.MainTexture!.path);
+        Assert.Same(a.OwnMaterial, a.OwnMaterial);
+        Assert.Equal((1, 1, 1), (game.Drawn!.MeshDraws, game.Drawn.BatchDraws, game.Drawn.BatchedRenderers));
+    }
 }
