@@ -6,9 +6,9 @@ namespace Heist.Platform.Graphics;
 /// </summary>
 internal static class RaylibShaders
 {
-    // The light is worked out per vertex: every mesh is flat-faced (one normal per triangle), so a sun and a
-    // sky-and-ground ambient light each face evenly and the per-vertex result equals the per-pixel one, at a
-    // fraction of the cost under a software rasteriser. Per pixel: texture, tint, light and fog.
+    // The light is worked out per vertex and passed flat: every mesh is flat-faced (one normal per triangle),
+    // so a sun and a sky-and-ground ambient light each face evenly and this equals lighting each pixel, at a
+    // fraction of the cost under a software rasteriser. Per pixel: texture, tint, the face's light and fog.
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -28,7 +28,7 @@ internal static class RaylibShaders
         uniform float unlit;
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        out vec3 fragLight;
+        flat out vec3 fragLight;
         out float fragFog;
         void main()
         {
@@ -49,7 +49,7 @@ internal static class RaylibShaders
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        in vec3 fragLight;
+        flat in vec3 fragLight;
         in float fragFog;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
