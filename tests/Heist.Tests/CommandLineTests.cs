@@ -41,6 +41,10 @@ public sealed class CommandLineTests : IDisposable
     {
         Assert.Equal(0, Run("--check-scenes"));
         Assert.Equal(0, Run("--headless", "--frames", "120", "--seed", "7"));
-        Assert.DoesNotContain(" ERROR ", File.ReadAllText(Path.Combine(_dir, "heist.log")));
+        Assert.Equal(0, Run("--headless", "--frames", "5", "--scene", "Sandbox"));
+        Assert.Equal(2, Run("--headless", "--frames", "5", "--scene", "NoSuchScene"));
+        var errors = File.ReadAllLines(Path.Combine(_dir, "heist.log")).Where(l => l.Contains(" ERROR ")).ToList();
+        Assert.Single(errors); // the unknown scene's, and nothing else
+        Assert.Contains("NoSuchScene", errors[0]);
     }
 }

@@ -17,7 +17,7 @@ public static class CommandLine
         new("--data-dir", "DIR", "keep saves, settings and logs in DIR instead of the per-user data folder", (o, v) => o.DataDir = v),
         new("--seed", "N", "seed the shared random source with the integer N, so a run can be repeated", (o, v) => o.Seed = Int(v, "--seed")),
         new("--frames", "N", "quit after N frames", (o, v) => o.Frames = Positive(v, "--frames")),
-        new("--scene", "N", "start at build index N instead of the splash screen", (o, v) => o.Scene = NonNegative(v, "--scene")),
+        new("--scene", "N|NAME", "start at build index N, or at the scene file NAME (e.g. Sandbox), instead of the splash screen", ApplyScene),
         new("--level", "N", "start the gameplay scene on level index N (0 to 4)", (o, v) => o.Level = NonNegative(v, "--level")),
         new("--autoplay", null, "let the bot play the level, then quit: exit 0 when won, 1 when lost", (o, _) => o.Autoplay = true),
         new("--screenshot", "FILE", "write a PNG of the window to FILE (with --at) and quit", (o, v) => o.ScreenshotFile = v),
@@ -76,6 +76,12 @@ public static class CommandLine
             sb.AppendLine($"  {left,-22} {f.Help}");
         }
         return sb.ToString();
+    }
+
+    private static void ApplyScene(LaunchOptions o, string v)
+    {
+        if (v.Length > 0 && char.IsAsciiLetter(v[0])) o.SceneName = v;
+        else o.Scene = NonNegative(v, "--scene");
     }
 
     private static int Int(string v, string flag) =>

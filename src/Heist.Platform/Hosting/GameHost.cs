@@ -39,6 +39,17 @@ public static class GameHost
             return 2;
         }
 
+        if (options.SceneName is string name)
+        {
+            int found = scenes.IndexOf(name.EndsWith(".json", StringComparison.Ordinal) ? name : name + ".json");
+            if (found < 0)
+            {
+                log.Error($"There is no scene named {name} in the build list ({string.Join(", ", scenes.Files)}).");
+                return 2;
+            }
+            options.Scene = found;
+        }
+
         var world = new World(log, store, settings, options.Seed ?? Environment.TickCount, scenes, game.CreateRegistry());
         if (options.CheckScenes)
         {

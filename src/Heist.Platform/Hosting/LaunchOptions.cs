@@ -8,6 +8,8 @@ public sealed class LaunchOptions
     public int? Seed { get; set; }
     public long? Frames { get; set; }
     public int? Scene { get; set; }
+    /// <summary>--scene given as a scene file's name ("Sandbox") rather than a build index.</summary>
+    public string? SceneName { get; set; }
     public int? Level { get; set; }
     public bool Autoplay { get; set; }
     public string? ScreenshotFile { get; set; }
