@@ -1,11 +1,15 @@
 using Heist.Platform.Core;
 using Heist.Platform.Hosting;
+using Heist.Platform.Sdk.Ads;
 
 namespace Heist;
 
 /// <summary>What the platform needs to know about this game.</summary>
 public static class Game
 {
+    // Flags of the platform's services that this game takes; registered before any command line is read.
+    static Game() => AdNetworkSettings.RegisterCommandLine();
+
     public static string ScenesRoot => Path.Combine(AppContext.BaseDirectory, "Scenes");
     public static string AssetsRoot => Path.Combine(AppContext.BaseDirectory, "Assets");
 
@@ -23,5 +27,6 @@ public static class Game
     {
         if (options.Level is int level) AppController.SelectedLevel = level;
         Sandbox.SandboxTour.Requested = options.Autoplay;
+        AdNetworkSettings.ApplyCommandLine(world, options);
     }
 }

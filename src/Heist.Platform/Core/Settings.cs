@@ -53,7 +53,7 @@ public sealed class Settings
 
     public string? Path { get; }
 
-    /// <summary>A command-line override of a section's JSON (e.g. --ads-settings), applied on top of the file.</summary>
+    /// <summary>A command-line override of a section's JSON (e.g. --ads), laid over the file's values object by object.</summary>
     public void Override(string section, string json) => _overrides[section] = json;
 
     /// <summary>The section's values: from the file where present, the defaults of <typeparamref name="T"/> otherwise.</summary>
@@ -79,7 +79,7 @@ public sealed class Settings
             try
             {
                 var merged = JsonSerializer.SerializeToNode(value, JsonOptions)!.AsObject();
-                foreach (var (k, v) in JsonNode.Parse(extra)!.AsObject()) merged[k] = v?.DeepClone();
+                Merge(merged, JsonNode.Parse(extra)!.AsObject());
                 value = merged.Deserialize<T>(JsonOptions) ?? value;
             }
             catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException)
@@ -94,6 +94,16 @@ public sealed class Settings
             Save();
         }
         return value;
+    }
+
+    /// <summary>Lays an override over a section, object by object, so that it may name only what it changes.</summary>
+    private static void Merge(JsonObject into, JsonObject over)
+    {
+        foreach (var (k, v) in over)
+        {
+            if (v is JsonObject inner && into[k] is JsonObject existing) Merge(existing, inner);
+            else into[k] = v?.DeepClone();
+        }
     }
 
     private void Save()

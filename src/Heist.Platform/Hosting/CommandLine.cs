@@ -27,10 +27,15 @@ public static class CommandLine
     };
 
     /// <summary>Lets a subsystem add a flag of its own; its value lands in <see cref="LaunchOptions.Extra"/>.</summary>
-    public static void Register(string name, string? valueName, string help)
+    /// <param name="check">Optional: returns what is wrong with a value (shown after the flag's name), or null.</param>
+    public static void Register(string name, string? valueName, string help, Func<string, string?>? check = null)
     {
         if (Flags.Any(f => f.Name == name)) return;
-        Flags.Add(new Flag(name, valueName, help, (o, v) => o.Extra[name.TrimStart('-')] = v));
+        Flags.Add(new Flag(name, valueName, help, (o, v) =>
+        {
+            if (check?.Invoke(v) is string problem) throw new UsageException($"{name} {problem}");
+            o.Extra[name.TrimStart('-')] = v;
+        }));
     }
 
     public sealed class UsageException : Exception

@@ -2,6 +2,7 @@ using Heist.Platform.Audio;
 using Heist.Platform.Core;
 using Heist.Platform.Graphics;
 using Heist.Platform.Input;
+using Heist.Platform.Sdk.Ads;
 using Heist.Platform.Sdk.Analytics;
 using Heist.Platform.Ui;
 
@@ -35,6 +36,10 @@ public static class PlatformSetup
         world.AddSystem(new Graphics.CameraDirector());
         world.AddSystem(AudioSystem.Create(world, host));
         world.AddSystem(new AnalyticsClient(world.Log, world.Settings, data?.AnalyticsFile));
+        var ads = new AdNetwork(world);
+        ads.Screen.AutoClose = host == HostKind.Headless;
+        world.AddSystem(ads);
+        if (host == HostKind.Window) world.AddSystem(new RaylibAdOverlay(ads, input));
         IRenderBackend backend = host == HostKind.Window
             ? new RaylibRenderBackend(assetsRoot ?? Path.Combine(AppContext.BaseDirectory, "Assets"), world.Log)
             : new NullRenderBackend();

@@ -62,6 +62,9 @@ public sealed class WindowHost
             Raylib.BeginDrawing();
             if (render != null) render.Render();
             else Raylib.ClearBackground(Raylib_cs.Color.Black);
+            // Over the scene and the interface: what covers the whole game, such as ads.
+            var systems = _world.Systems;
+            for (int i = 0; i < systems.Count; i++) (systems[i] as IWindowOverlay)?.DrawOverlay();
             frames++;
             bool shoot = _options.ScreenshotFile != null && _world.Time.Time >= (_options.ScreenshotAt ?? 0f);
             if (shoot) TakeScreenshot(_options.ScreenshotFile!);

@@ -19,11 +19,15 @@ public sealed class InputSystem : IFrameSystem
 
     public InputSystem() => _sources.Add(Injected);
 
+    /// <summary>While set (a full-screen ad covers the window) the devices are not read; injected input still is.</summary>
+    public bool DevicesBlocked { get; set; }
+
     public void AddSource(IInputSource source) => _sources.Insert(_sources.Count - 1, source);
 
     public void OnFrameStart()
     {
         Frame.BeginFrame();
-        for (int i = 0; i < _sources.Count; i++) _sources[i].Write(Frame);
+        for (int i = 0; i < _sources.Count; i++)
+            if (!DevicesBlocked || _sources[i] == Injected) _sources[i].Write(Frame);
     }
 }
