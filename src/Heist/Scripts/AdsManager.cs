@@ -1,0 +1,621 @@
+using System.Globalization;
+using Heist.Platform.Core;
+using Heist.Platform.Sdk.Ads;
+using Heist.Platform.Ui;
+
+namespace Heist;
+
+/// <summary>
+/// The game's only gateway to the ad network, one for the whole process: created in the launch scene, it
+/// survives every scene load and is reached through <see cref="instance"/>. It picks test or live unit
+/// identifiers, honours the player's ads-removed switch, shows two banner slots and a big banner, preloads and
+/// shows interstitials and app-open ads, and runs rewarded ads with their reward flow.
+///
+/// Every answer of the network arrives on a worker thread. Each listener here only posts its reaction to the
+/// game thread (the world's dispatcher), so handlers, fields, game-time reads and log lines all belong to the
+/// game thread and run at the start of the next frame, in the order the answers arrived.
+/// </summary>
+public sealed class AdsManager : Component
+{
+    /// <summary>A caller's grant-the-reward action.</summary>
+    public delegate void RewardUserDelegate();
+
+    private const string LogPrefix = "$$ ";
+    private const string BannerIdText = "Banner ID";
+    private const string BannerDestroyedText = "Destroying banner view.";
+    private const string BannerMissingText = "Banner ad not available";
+    private const string RewardedNotReadyText = "Rewarded ad is not ready yet.";
+    private const string ShowingRewardedText = "Showing rewarded ad.";
+    private const string RewardGrantedFormat = "Rewarded ad granted a reward: {0} {1}";
+    /// <summary>The sample targeting keyword sent with rewarded-interstitial requests.</summary>
+    internal const string RewardedInterstitialKeyword = "stealth-games";
+
+    // Authored references.
+    public IdInfo AllIdsData = new();
+    public SceneObject? StartCountDownPanel;
+    public SceneObject? AdNotFound;
+    public TextLabel? timerText;
+
+    // The network's objects, owned here; each is destroyed before it is replaced.
+    private BannerView? _bannerView;
+    private BannerView? _secondbannerView;
+    private BannerView? _bigBannerView;
+    private InterstitialAd? _interstitialAd;
+    private RewardedAd? _rewardedAd;
+    private RewardedInterstitialAd? _rewardedInterstitialAd;
+
+    // The test network's units.
+    private readonly string testBannerAdId = TestAdUnits.Banner;
+    private readonly string testBannerAdId1 = TestAdUnits.Banner;
+    private readonly string testBigBannerAdId = TestAdUnits.Banner;
+    private readonly string testInterstitialAdId = TestAdUnits.Interstitial;
+    private readonly string testAppOpenAdId = TestAdUnits.AppOpen;
+    private readonly string testRewardedId = TestAdUnits.Rewarded;
+
+    // The live units, copied from AllIdsData when the controller is created.
+    private string TarvexBannerId = "";
+    private string TarvexBannerId1 = "";
+    private string TarvexBigBannerId = "";
+    private string TarvexInterId = "";
+    private string TarvexRewardId = "";
+    private string TarvexRewardInterId = "";
+    private string TarvexAppOpenId = "";
+
+    // Authored settings.
+    public AdPosition BannerAdPosition = AdPosition.Top;
+    public AdPosition BannerAdPosition1 = AdPosition.Top;
+    public AdPosition BannerBigAdPosition = AdPosition.Top;
+    public bool bShowBannerAtStart;
+    public bool showTestAds;
+
+    // Process-wide.
+    public static AdsManager? instance;
+    public static RewardUserDelegate? NotifyReward;
+    public static bool isFirstOpen = true;
+
+    // Status flags.
+    [Hidden] public bool BannerView;
+    [Hidden] public bool BigBannerView;
+    [Hidden] public bool canStartGame;
+    [Hidden] public bool RewardAdLoaded;
+    [Hidden] public bool InterRewardAdLoaded;
+    [Hidden] public bool RemoteDataFetched;
+
+    // Timing.
+    private float lastCalledTime;
+    public float delayInSeconds = 0.1f;
+    private readonly TimeSpan TIMEOUT = TimeSpan.FromHours(4);
+    private DateTime _expireTime;
+    private AppOpenAd? _appOpenAd;
+
+    /// <summary>The local date and time; tests put a clock of their own here.</summary>
+    internal Func<DateTime> LocalNow = static () => DateTime.Now;
+
+    private AdNetwork _ads = null!;
+    private GameThreadDispatcher _dispatcher = null!;
+    // Listeners made once, so that subscribing allocates nothing and the app-state one can be detached.
+    private Action _onBannerLoaded = null!;
+    private Action<LoadAdError> _onBannerFailed = null!;
+    private Action _onBigBannerLoaded = null!;
+    private Action<LoadAdError> _onBigBannerFailed = null!;
+    private Action<AppState> _onAppState = null!;
+    private Action<Reward> _onFlowReward = null!;
+
+    // ---- Engine moments -------------------------------------------------------------------------------------
+
+    protected override void OnCreated()
+    {
+        if (instance == null)
+        {
+            instance = this;
+            SceneObject.SurviveSceneLoads();
+        }
+        else DestroySelf();
+
+        TarvexBannerId = AllIdsData.BannerAdId;
+        TarvexBannerId1 = AllIdsData.BannerAdId1;
+        TarvexBigBannerId = AllIdsData.BigBannerId;
+        TarvexInterId = AllIdsData.InterstitialAdId;
+        TarvexRewardId = AllIdsData._RewardedAdId;
+        TarvexRewardInterId = AllIdsData._RewardedInterAdId;
+        TarvexAppOpenId = AllIdsData._AppOpenAdId;
+
+        _ads = World.GetSystem<AdNetwork>() ?? AddNetwork();
+        _dispatcher = World.Dispatcher;
+        _onBannerLoaded = () => OnGameThread(_bannerView_OnBannerAdLoaded);
+        _onBannerFailed = error => OnGameThread(() => OnBannerAdLoadFailed(error));
+        _onBigBannerLoaded = () => OnGameThread(_BigbannerView_OnBigBannerAdLoaded);
+        _onBigBannerFailed = error => OnGameThread(() => OnBigBannerAdLoadFailed(error));
+        _onAppState = state => OnGameThread(() => OnAppStateChanged(state));
+        _onFlowReward = reward => OnGameThread(() => OnFlowRewardEarned(reward));
+    }
+
+    /// <summary>Start-up: the network is started only when the device can reach it.</summary>
+    protected override void OnStart()
+    {
+        if (_ads.Reachability == NetworkReachability.NotReachable)
+        {
+            canStartGame = true;
+            return;
+        }
+        _ads.Initialize(_ => OnGameThread(OnInitializationComplete));
+    }
+
+    protected override void OnDestroyed() => _ads.AppState.AppStateChanged -= _onAppState;
+
+    // ---- Start-up -------------------------------------------------------------------------------------------
+
+    private void OnInitializationComplete()
+    {
+        ELogs("Tarvex Initialized");
+        StartSequence(RequestAds());
+    }
+
+    /// <summary>The start-up sequence: the first banner (when asked for), then an app-open ad and an interstitial.</summary>
+    public IEnumerator<Wait> RequestAds()
+    {
+        if (bShowBannerAtStart) RequestBanner();
+        yield return Wait.ForSeconds(0.2f);
+        LoadAppOnenAd();
+        yield return Wait.ForSeconds(0.2f);
+        LoadInterstitialAd();
+    }
+
+    // ---- Ads-removed switch and log -----------------------------------------------------------------------------
+
+    /// <summary>Switches advertising off for good: stored at once, both banner slots removed.</summary>
+    public void REDDOG()
+    {
+        World.Store.SetInt(SavedProgress.AdsRemovedKey, 1);
+        World.Store.Flush();
+        CloseBannerAd();
+        CloseBannerAd1();
+    }
+
+    public bool GetRedDog() => World.Store.GetInt(SavedProgress.AdsRemovedKey, 0) == 1;
+
+    public void ELogs(string text) => Log.Info(LogPrefix + text);
+
+    // ---- Banners --------------------------------------------------------------------------------------------
+
+    public void RequestBanner()
+    {
+        if (GetRedDog()) return;
+        string id = showTestAds ? testBannerAdId : TarvexBannerId;
+        _bannerView?.Destroy();
+        _bannerView = NewBanner(id, AdSize.Banner, BannerAdPosition, _onBannerLoaded, _onBannerFailed);
+        ELogs(BannerIdText + id);
+    }
+
+    public void RequestBanner1()
+    {
+        if (GetRedDog()) return;
+        string id = showTestAds ? testBannerAdId1 : TarvexBannerId1;
+        _secondbannerView?.Destroy();
+        _secondbannerView = NewBanner(id, AdSize.Banner, BannerAdPosition1, _onBannerLoaded, _onBannerFailed);
+        ELogs(BannerIdText + id);
+    }
+
+    public void CloseBannerAd() => CloseSlot(ref _bannerView);
+
+    public void CloseBannerAd1() => CloseSlot(ref _secondbannerView);
+
+    private void CloseSlot(ref BannerView? view)
+    {
+        if (view == null)
+        {
+            ELogs(BannerMissingText);
+            return;
+        }
+        view.Destroy();
+        view = null;
+        ELogs(BannerDestroyedText);
+    }
+
+    // Shared by both slots; the response is always slot 1's.
+    private void _bannerView_OnBannerAdLoaded()
+    {
+        ELogs("Banner Loaded");
+        ELogs("Banner view loaded an ad with response : " + _bannerView?.GetResponseInfo());
+    }
+
+    private void OnBannerAdLoadFailed(LoadAdError error) =>
+        Log.Error("Banner view failed to load an ad with error : " + error);
+
+    public void RequestBigBanner()
+    {
+        if (GetRedDog()) return;
+        string id = showTestAds ? testBigBannerAdId : TarvexBigBannerId;
+        _bigBannerView?.Destroy();
+        _bigBannerView = NewBanner(id, AdSize.MediumRectangle, BannerBigAdPosition, _onBigBannerLoaded, _onBigBannerFailed);
+        ELogs("BigBanner ID" + id);
+    }
+
+    /// <summary>Hides the big banner; the view is kept until the next request replaces it.</summary>
+    public void CloseBigBannerAd()
+    {
+        if (_bigBannerView == null)
+        {
+            ELogs("BigBanner ad not available");
+            return;
+        }
+        ELogs("Hiding Bigbanner ad.");
+        _bigBannerView.Hide();
+    }
+
+    private void _BigbannerView_OnBigBannerAdLoaded() => ELogs("Big Banner Shown");
+
+    private void OnBigBannerAdLoadFailed(LoadAdError error) =>
+        ELogs("Big Banner view failed to load an ad with error : " + error);
+
+    private BannerView NewBanner(string id, AdSize size, AdPosition position, Action loaded, Action<LoadAdError> failed)
+    {
+        var view = new BannerView(_ads, id, size, position);
+        view.OnBannerAdLoaded += loaded;
+        view.OnBannerAdLoadFailed += failed;
+        view.LoadAd(new AdRequest());
+        return view;
+    }
+
+    // ---- Interstitial ---------------------------------------------------------------------------------------
+
+    public void LoadInterstitialAd()
+    {
+        if (GetRedDog()) return;
+        if (_interstitialAd != null) DestroyInterAd();
+        string id = showTestAds ? testInterstitialAdId : TarvexInterId;
+        ELogs("Loading interstitial ad.");
+        InterstitialAd.Load(_ads, id, new AdRequest(), (ad, error) => OnGameThread(() => OnInterstitialAdLoaded(ad, error, id)));
+    }
+
+    private void OnInterstitialAdLoaded(InterstitialAd? ad, LoadAdError? error, string id)
+    {
+        if (error != null)
+        {
+            Log.Error("Interstitial ad failed to load an ad with error : " + error);
+            return;
+        }
+        if (ad == null)
+        {
+            Log.Error("Unexpected error: Interstitial load event fired with null ad and null error.");
+            return;
+        }
+        ELogs("Interstitial ad loaded with response : " + ad.GetResponseInfo());
+        ELogs("Interstitial ID" + id);
+        _interstitialAd = ad;
+        RegisterEventHandlers(ad);
+    }
+
+    public void DestroyInterAd()
+    {
+        if (_interstitialAd == null) return;
+        ELogs("Destroying interstitial ad.");
+        _interstitialAd.Destroy();
+        _interstitialAd = null;
+    }
+
+    /// <summary>Shows the loaded interstitial; without one, starts a load and the caller goes on without an ad.</summary>
+    public void ShowInterstitialAd()
+    {
+        if (GetRedDog()) return;
+        if (_interstitialAd != null && _interstitialAd.CanShowAd())
+        {
+            ELogs("Showing interstitial ad.");
+            _interstitialAd.Show();
+            return;
+        }
+        LoadInterstitialAd();
+        Log.Error("Interstitial ad is not ready yet.");
+    }
+
+    public void LogResponseInfo()
+    {
+        if (_interstitialAd?.GetResponseInfo() is { } response) Log.Info(response.ToString());
+    }
+
+    public void RegisterEventHandlers(InterstitialAd ad)
+    {
+        ad.OnAdPaid += value => OnGameThread(() => ELogs(Paid("Interstitial ad paid {0} {1}.", value)));
+        ad.OnAdImpressionRecorded += () => OnGameThread(() => ELogs("Interstitial ad recorded an impression."));
+        ad.OnAdClicked += () => OnGameThread(() => ELogs("Interstitial ad was clicked."));
+        ad.OnAdFullScreenContentOpened += () => OnGameThread(() => ELogs("Interstitial ad full screen content opened."));
+        ad.OnAdFullScreenContentClosed += () => OnGameThread(OnInterstitialClosed);
+        ad.OnAdFullScreenContentFailed += error => OnGameThread(() => OnInterstitialShowFailed(error));
+    }
+
+    private void OnInterstitialClosed()
+    {
+        ELogs("Interstitial ad full screen content closed.");
+        LoadInterstitialAd();
+    }
+
+    // A show that keeps failing reloads at most once per delayInSeconds of game time.
+    private void OnInterstitialShowFailed(AdError error)
+    {
+        Log.Error("Interstitial ad failed to open full screen content with error : " + error);
+        if (Time.Time - lastCalledTime > delayInSeconds)
+        {
+            LoadInterstitialAd();
+            lastCalledTime = Time.Time;
+        }
+    }
+
+    // ---- App-open ads ---------------------------------------------------------------------------------------
+
+    public void LoadAppOnenAd()
+    {
+        if (_appOpenAd != null) DestroyAppOpenAd();
+        if (GetRedDog()) return;
+        string id = showTestAds ? testAppOpenAdId : TarvexAppOpenId;
+        ELogs("Loading app open ad.");
+        AppOpenAd.Load(_ads, id, new AdRequest(), (ad, error) => OnGameThread(() => OnAppOpenAdLoaded(ad, error, id)));
+    }
+
+    private void OnAppOpenAdLoaded(AppOpenAd? ad, LoadAdError? error, string id)
+    {
+        if (error != null)
+        {
+            canStartGame = true;
+            Log.Error("App open ad failed to load an ad with error : " + error);
+            return;
+        }
+        if (ad == null)
+        {
+            canStartGame = true;
+            Log.Error("Unexpected error: App open ad load event fired with  null ad and null error.");
+            return;
+        }
+        ELogs("App open ad loaded with response : ");
+        _appOpenAd = ad;
+        ELogs("AppOpen ID" + id);
+        _expireTime = LocalNow() + TIMEOUT;
+        RegisterEventHandlers(ad);
+        if (isFirstOpen)
+        {
+            isFirstOpen = false;
+            _ads.AppState.AppStateChanged += _onAppState;
+        }
+    }
+
+    public void DestroyAppOpenAd()
+    {
+        if (_appOpenAd == null) return;
+        ELogs("Destroying app open ad.");
+        _appOpenAd.Destroy();
+        _appOpenAd = null;
+    }
+
+    /// <summary>Shows the app-open ad if it is fit to show and younger than its lifetime.</summary>
+    public void ShowAppOpenAd()
+    {
+        if (GetRedDog()) return;
+        if (_appOpenAd != null && _appOpenAd.CanShowAd() && LocalNow() < _expireTime)
+        {
+            ELogs("Showing app open ad.");
+            _appOpenAd.Show();
+            return;
+        }
+        Log.Error("App open ad is not ready yet.");
+    }
+
+    /// <summary>Each return to the foreground shows the app-open ad one second of game time later.</summary>
+    public void OnAppStateChanged(AppState state)
+    {
+        ELogs("App State changed to : " + (state == AppState.Foreground ? "Foreground" : "Background"));
+        if (state == AppState.Foreground) Invoke("ShowAppOpenAd", 1f);
+    }
+
+    public void RegisterEventHandlers(AppOpenAd ad)
+    {
+        ad.OnAdPaid += value => OnGameThread(() => ELogs(Paid("App open ad paid {0} {1}.", value)));
+        ad.OnAdImpressionRecorded += () => OnGameThread(() => ELogs("App open ad recorded an impression."));
+        ad.OnAdClicked += () => OnGameThread(() => ELogs("App open ad was clicked."));
+        ad.OnAdFullScreenContentOpened += () => OnGameThread(() => ELogs("App open ad full screen content opened."));
+        ad.OnAdFullScreenContentClosed += () => OnGameThread(OnAppOpenAdClosed);
+        ad.OnAdFullScreenContentFailed += error => OnGameThread(() => OnAppOpenAdShowFailed(error));
+    }
+
+    private void OnAppOpenAdClosed()
+    {
+        ELogs("App open ad full screen content closed.");
+        canStartGame = true;
+        LoadAppOnenAd();
+    }
+
+    private void OnAppOpenAdShowFailed(AdError error)
+    {
+        ELogs("App open ad failed to open full screen content with error : " + error);
+        canStartGame = true;
+    }
+
+    // ---- Rewarded ads ---------------------------------------------------------------------------------------
+
+    public void LoadRewardAd()
+    {
+        if (_rewardedAd != null) DestroyRewardAd();
+        string id = showTestAds ? testRewardedId : TarvexRewardId;
+        Log.Info("Loading rewarded ad.");
+        RewardedAd.Load(_ads, id, new AdRequest(), (ad, error) => OnGameThread(() => OnRewardedAdLoaded(ad, error)));
+    }
+
+    private void OnRewardedAdLoaded(RewardedAd? ad, LoadAdError? error)
+    {
+        if (error != null)
+        {
+            Log.Error("Rewarded ad failed to load an ad with error : " + error);
+            return;
+        }
+        if (ad == null)
+        {
+            Log.Error("Unexpected error: Rewarded load event fired with null ad and null error.");
+            return;
+        }
+        Log.Info("Rewarded ad loaded with response : " + ad.GetResponseInfo());
+        _rewardedAd = ad;
+        RewardRegisterEventHandlers(ad);
+    }
+
+    public void DestroyRewardAd()
+    {
+        if (_rewardedAd == null) return;
+        Log.Info("Destroying rewarded ad.");
+        _rewardedAd.Destroy();
+        _rewardedAd = null;
+    }
+
+    /// <summary>Shows the rewarded ad; the reward is only logged. Neither argument makes a difference.</summary>
+    public void ShowRewardAd(string RewardName, int n)
+    {
+        if (_rewardedAd == null || !_rewardedAd.CanShowAd())
+        {
+            Log.Error(RewardedNotReadyText);
+            return;
+        }
+        Log.Info(ShowingRewardedText);
+        _rewardedAd.Show(reward => OnGameThread(() => Log.Info(Granted(reward))));
+    }
+
+    /// <summary>
+    /// The reward flow, a sequence to start on the controller: a 4-to-1 countdown in real time, then the
+    /// rewarded ad, else the rewarded interstitial, else the no-ad notice. The action runs when a reward is earned.
+    /// </summary>
+    public IEnumerator<Wait> ShowRewardAdWithDelegate(RewardUserDelegate NotifyRV)
+    {
+        if (GetRedDog()) yield return Wait.NextFrame;
+        NotifyReward = NotifyRV;
+        StartCountDownPanel?.SetActive(true);
+        int counter = 4;
+        do
+        {
+            if (timerText != null) timerText.text = counter.ToString(CultureInfo.InvariantCulture);
+            yield return Wait.ForRealSeconds(1f);
+            counter--;
+        } while (counter > 0);
+        StartCountDownPanel?.SetActive(false);
+        if (_rewardedAd != null && _rewardedAd.CanShowAd())
+        {
+            Log.Info(ShowingRewardedText);
+            _rewardedAd.Show(_onFlowReward);
+            yield break;
+        }
+        Log.Error(RewardedNotReadyText);
+        ShowRewardedInterstitialAd(NotifyRV);
+    }
+
+    private void OnFlowRewardEarned(Reward reward)
+    {
+        RewardAdLoaded = false;
+        NotifyReward?.Invoke();
+        Log.Info(Granted(reward));
+    }
+
+    public void LogRewardResponseInfo()
+    {
+        if (_rewardedAd != null) Log.Info(_rewardedAd.GetResponseInfo().ToString());
+    }
+
+    public void RewardRegisterEventHandlers(RewardedAd ad)
+    {
+        ad.OnAdPaid += value => OnGameThread(() => OnRewardedAdPaid(value));
+        ad.OnAdImpressionRecorded += () => OnGameThread(() => Log.Info("Rewarded ad recorded an impression."));
+        ad.OnAdClicked += () => OnGameThread(() => Log.Info("Rewarded ad was clicked."));
+        ad.OnAdFullScreenContentOpened += () => OnGameThread(() => Log.Info("Rewarded ad full screen content opened."));
+        ad.OnAdFullScreenContentClosed += () => OnGameThread(() => Log.Info("Rewarded ad full screen content closed."));
+        ad.OnAdFullScreenContentFailed += error => OnGameThread(() =>
+            Log.Error("Rewarded ad failed to open full screen content with error : " + error));
+    }
+
+    // A paid rewarded ad is spent: it is destroyed and the next one loads at once.
+    private void OnRewardedAdPaid(AdValue value)
+    {
+        Log.Info(Paid("Rewarded ad paid {0} {1}.", value));
+        LoadRewardAd();
+    }
+
+    // ---- Rewarded interstitials -----------------------------------------------------------------------------
+
+    public void LoadRewardedInterstitialAd()
+    {
+        if (_rewardedInterstitialAd != null)
+        {
+            _rewardedInterstitialAd.Destroy();
+            _rewardedInterstitialAd = null;
+        }
+        string id = showTestAds ? testRewardedId : TarvexRewardInterId;
+        Log.Info("Loading the rewarded interstitial ad.");
+        var request = new AdRequest();
+        request.Keywords.Add(RewardedInterstitialKeyword);
+        RewardedInterstitialAd.Load(_ads, id, request, (ad, error) => OnGameThread(() => OnRewardedInterstitialAdLoaded(ad, error)));
+    }
+
+    private void OnRewardedInterstitialAdLoaded(RewardedInterstitialAd? ad, LoadAdError? error)
+    {
+        if (ad != null && error == null)
+        {
+            Log.Info("Rewarded interstitial ad loaded with response : " + ad.GetResponseInfo());
+            _rewardedInterstitialAd = ad;
+            RewardedInterstitialRegisterEventHandlers(ad);
+            return;
+        }
+        Log.Error("rewarded interstitial ad failed to load an ad with error : " + error);
+    }
+
+    /// <summary>Shows the rewarded interstitial, or the no-ad notice when there is none to show.</summary>
+    public void ShowRewardedInterstitialAd(RewardUserDelegate NotifyRV)
+    {
+        if (GetRedDog()) return;
+        NotifyReward = NotifyRV;
+        if (_rewardedInterstitialAd == null || !_rewardedInterstitialAd.CanShowAd())
+        {
+            StartSequence(NoAdCo());
+            return;
+        }
+        _rewardedInterstitialAd.Show(reward => OnGameThread(() =>
+        {
+            NotifyReward?.Invoke();
+            Log.Info(string.Format(CultureInfo.InvariantCulture,
+                "Rewarded interstitial ad rewarded the user. Type: {0}, amount: {1}.", reward.Type, reward.Amount));
+        }));
+    }
+
+    public void RewardedInterstitialRegisterEventHandlers(RewardedInterstitialAd ad)
+    {
+        ad.OnAdPaid += value => OnGameThread(() => Log.Info(Paid("Rewarded interstitial ad paid {0} {1}.", value)));
+        ad.OnAdImpressionRecorded += () => OnGameThread(() => Log.Info("Rewarded interstitial ad recorded an impression."));
+        ad.OnAdClicked += () => OnGameThread(() => Log.Info("Rewarded interstitial ad was clicked."));
+        ad.OnAdFullScreenContentOpened += () => OnGameThread(() => Log.Info("Rewarded interstitial ad full screen content opened."));
+        ad.OnAdFullScreenContentClosed += () => OnGameThread(() => Log.Info("Rewarded interstitial ad full screen content closed."));
+        ad.OnAdFullScreenContentFailed += error => OnGameThread(() =>
+            Log.Error("Rewarded interstitial ad failed to open full screen content with error : " + error));
+    }
+
+    /// <summary>Shows the no-ad notice for 1.5 s of game time.</summary>
+    public IEnumerator<Wait> NoAdCo()
+    {
+        AdNotFound?.SetActive(true);
+        yield return Wait.ForSeconds(1.5f);
+        AdNotFound?.SetActive(false);
+    }
+
+    // ---- Helpers --------------------------------------------------------------------------------------------
+
+    // Called on the network's worker threads: the reaction waits for the game thread. One that arrives after the
+    // controller is gone is dropped.
+    private void OnGameThread(Action reaction) => _dispatcher.Post(() =>
+    {
+        if (!IsDestroyed) reaction();
+    });
+
+    private static string Paid(string format, AdValue value) =>
+        string.Format(CultureInfo.InvariantCulture, format, value.Value, value.CurrencyCode);
+
+    private static string Granted(Reward reward) =>
+        string.Format(CultureInfo.InvariantCulture, RewardGrantedFormat, reward.Amount, reward.Type);
+
+    private AdNetwork AddNetwork()
+    {
+        var network = new AdNetwork(World);
+        World.AddSystem(network);
+        return network;
+    }
+}
