@@ -1,0 +1,45 @@
+using Heist.Platform.Core;
+using Heist.Platform.Hosting;
+using Heist.Platform.Sdk.Ads;
+
+namespace Heist.Platform.Tests.Ads;
+
+public sealed class AdNetworkSettingsTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("heist-ads-settings-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Fact]
+    public void The_flag_lays_its_values_over_the_file_format_by_format_and_bad_values_are_brought_into_range()
+    {
+        var file = Path.Combine(_dir, "settings.json");
+        File.WriteAllText(file, """{ "ads": { "interstitial": { "fillRate": 0.25, "latency": 2 }, "banner": { "latency": -1 } } }""");
+        using var log = new DebugLog(null, null, capture: true);
+        var settings = new Settings(file, log);
+        AdNetworkSettings.RegisterCommandLine();
+        var options = CommandLine.Parse(new[] { "--ads", """{"interstitial":{"failure":"Show"},"creativeSeconds":1}""" });
+        using var store = new KeyValueStore(null, log);
+        var world = new World(log, store, settings);
+        AdNetworkSettings.ApplyCommandLine(world, options);
+
+        var network = new AdNetwork(world);
+        var ads = network.Settings;
+        Assert.Equal((0.25, 2f, AdFailure.Show), (ads.interstitial.fillRate, ads.interstitial.latency, ads.interstitial.failure));
+        Assert.Equal(1f, ads.creativeSeconds);
+        Assert.Equal(0.5f, ads.banner.latency);
+        Assert.Equal("ads settings: banner.latency -1 is not a number of seconds from 0 to 60; 0.5 is used.", Assert.Single(log.ErrorLines));
+    }
+
+    [Theory]
+    [InlineData("[1]")]
+    [InlineData("{\"interstitial\":{\"fillrate\":1}}")]
+    [InlineData("{\"banner\":{\"failure\":\"Sometimes\"}}")]
+    [InlineData("{oops")]
+    public void A_bad_flag_value_is_a_usage_error(string json)
+    {
+        AdNetworkSettings.RegisterCommandLine();
+        var ex = Assert.Throws<CommandLine.UsageException>(() => CommandLine.Parse(new[] { "--ads", json }));
+        Assert.StartsWith("--ads ", ex.Message);
+    }
+}
