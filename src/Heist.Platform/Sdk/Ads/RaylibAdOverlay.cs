@@ -77,6 +77,8 @@ public sealed class RaylibAdOverlay : IFrameSystem, IWindowOverlay
 
     public void DrawOverlay()
     {
+        // Also set here, after the frame, so that whatever reads the pointer first next frame sees it.
+        _input.DevicesBlocked = _network.Screen.IsShowing;
         float width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         var screen = _network.Screen;
         var banners = screen.Banners;
