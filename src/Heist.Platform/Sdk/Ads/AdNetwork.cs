@@ -121,12 +121,6 @@ public sealed class AdNetwork : IFrameSystem
         Schedule(Settings.initLatency, () => IsInitialized = true, () => onComplete(status));
     }
 
-    /// <summary>Answers due but not yet handed over.</summary>
-    public int PendingCount
-    {
-        get { lock (_lock) return _pending.Count; }
-    }
-
     // ---- The frame ----------------------------------------------------------------------------------------------
 
     void IFrameSystem.OnFrameStart()
@@ -162,7 +156,6 @@ public sealed class AdNetwork : IFrameSystem
 
     // ---- What the ad objects use --------------------------------------------------------------------------------
 
-    internal World World => _world;
     internal double Now => _world.Time.RealTimeAsDouble;
 
     /// <summary>

@@ -73,7 +73,6 @@ public sealed class AdScreen
     {
         var p = Showing;
         if (p == null) return;
-        p.Clicks++;
         p.Ad.ReportClicked();
     }
 

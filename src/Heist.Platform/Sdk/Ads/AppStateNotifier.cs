@@ -7,16 +7,8 @@ namespace Heist.Platform.Sdk.Ads;
 /// </summary>
 public sealed class AppStateNotifier
 {
-    private int _state = (int)AppState.Foreground;
-
     public event Action<AppState>? AppStateChanged;
 
-    public AppState State => (AppState)Volatile.Read(ref _state);
-
-    /// <summary>Reports a state; listeners hear of every report, a repeat of the current state included.</summary>
-    public void Report(AppState state)
-    {
-        Volatile.Write(ref _state, (int)state);
-        AppStateChanged?.Invoke(state);
-    }
+    /// <summary>Reports a state; listeners hear of every report, a repeat of the last one included.</summary>
+    public void Report(AppState state) => AppStateChanged?.Invoke(state);
 }

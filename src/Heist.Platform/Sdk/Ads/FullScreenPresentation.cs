@@ -22,5 +22,4 @@ public sealed class FullScreenPresentation
     public bool RewardGranted { get; internal set; }
     /// <summary>The close button works once the countdown has run out.</summary>
     public bool Closable => Remaining <= 0f;
-    public int Clicks { get; internal set; }
 }

@@ -8,8 +8,9 @@ public sealed class LoadAdError : AdError
     public const int NetworkError = 2;
     public const int NoFill = 3;
 
-    public LoadAdError(int code, string message, ResponseInfo? response = null) : base(code, message) => Response = response;
+    private readonly ResponseInfo? _response;
 
-    public ResponseInfo? Response { get; }
-    public ResponseInfo? GetResponseInfo() => Response;
+    public LoadAdError(int code, string message, ResponseInfo? response = null) : base(code, message) => _response = response;
+
+    public ResponseInfo? GetResponseInfo() => _response;
 }
