@@ -18,16 +18,17 @@ public static class PlatformSetup
         world.AddSystem(new HostInfo(host, data));
         var screen = new Screen();
         world.AddSystem(screen);
-        world.AddSystem(new WindowEvents());
+        var windowEvents = new WindowEvents();
+        world.AddSystem(windowEvents);
         var input = new InputSystem();
         IInputDevice device = host == HostKind.Window ? new RaylibInputDevice() : new NullInputDevice();
         input.Device = device;
         world.AddSystem(input);
         var bindings = world.Settings.Section<InputBindings>("input");
-        var devices = new DeviceInput(device, bindings, world.Log, () => world.Time.UnscaledDeltaTime);
+        var devices = new DeviceInput(input.GameDevice, bindings, world.Log, () => world.Time.UnscaledDeltaTime);
         world.AddSystem(devices);
         input.AddSource(devices);
-        var ui = new UiSystem(device, screen, bindings, world.Log);
+        var ui = new UiSystem(input.GameDevice, screen, bindings, world.Log);
         world.AddSystem(ui);
         var onScreen = new OnScreenInput(ui, world.Time);
         world.AddSystem(onScreen);
@@ -36,10 +37,6 @@ public static class PlatformSetup
         world.AddSystem(new Graphics.CameraDirector());
         world.AddSystem(AudioSystem.Create(world, host));
         world.AddSystem(new AnalyticsClient(world.Log, world.Settings, data?.AnalyticsFile));
-        var ads = new AdNetwork(world);
-        ads.Screen.AutoClose = host == HostKind.Headless;
-        world.AddSystem(ads);
-        if (host == HostKind.Window) world.AddSystem(new RaylibAdOverlay(ads, input));
         IRenderBackend backend = host == HostKind.Window
             ? new RaylibRenderBackend(assetsRoot ?? Path.Combine(AppContext.BaseDirectory, "Assets"), world.Log)
             : new NullRenderBackend();
@@ -47,6 +44,12 @@ public static class PlatformSetup
         render.AddOverlay(ui);
         world.AddSystem(render);
         world.AddSystem(new MiniMapIconSet());
+        var ads = new AdNetwork(world);
+        ads.Screen.AutoClose = host == HostKind.Headless;
+        ads.AppState.Follow(windowEvents);
+        world.AddSystem(ads);
+        world.AddSystem(new AdScreenInput(ads.Screen, input, screen));
+        if (host == HostKind.Window) world.AddSystem(new RaylibAdOverlay(ads, backend));
     }
 
     /// <summary>On a normal quit: systems that hold devices, threads or files let go of them, the last added first.</summary>

@@ -9,25 +9,40 @@ namespace Heist.Platform.Input;
 public sealed class InputSystem : IFrameSystem
 {
     private readonly List<IInputSource> _sources = new();
+    private readonly GatedInputDevice _gate = new(new NullInputDevice());
 
     public int Order => -900;
     public InputFrame Frame { get; } = new();
     /// <summary>Test and bot input, written every frame after the devices.</summary>
     public InjectedInput Injected { get; } = new();
+
     /// <summary>The player's devices (keyboard, mouse, pad); headless, a device that tests set.</summary>
-    public IInputDevice Device { get; set; } = new NullInputDevice();
+    public IInputDevice Device
+    {
+        get => _gate.Inner;
+        set => _gate.Inner = value;
+    }
+
+    /// <summary>The devices as the game's sources and the interface read them: nothing while they are blocked.</summary>
+    public IInputDevice GameDevice => _gate;
+
+    /// <summary>
+    /// While set (a full-screen ad covers the window) the game reads nothing from the devices, and what is still
+    /// held when it clears stays unread until released; injected input goes on as ever.
+    /// </summary>
+    public bool DevicesBlocked
+    {
+        get => _gate.Shut;
+        set => _gate.Shut = value;
+    }
 
     public InputSystem() => _sources.Add(Injected);
-
-    /// <summary>While set (a full-screen ad covers the window) the devices are not read; injected input still is.</summary>
-    public bool DevicesBlocked { get; set; }
 
     public void AddSource(IInputSource source) => _sources.Insert(_sources.Count - 1, source);
 
     public void OnFrameStart()
     {
         Frame.BeginFrame();
-        for (int i = 0; i < _sources.Count; i++)
-            if (!DevicesBlocked || _sources[i] == Injected) _sources[i].Write(Frame);
+        for (int i = 0; i < _sources.Count; i++) _sources[i].Write(Frame);
     }
 }

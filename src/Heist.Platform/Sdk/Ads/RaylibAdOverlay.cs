@@ -1,84 +1,49 @@
 using System.Numerics;
 using Heist.Platform.Core;
+using Heist.Platform.Graphics;
 using Heist.Platform.Hosting;
-using Heist.Platform.Input;
 using Raylib_cs;
+using Color = Heist.Platform.Core.Color;
 using RColor = Raylib_cs.Color;
 
 namespace Heist.Platform.Sdk.Ads;
 
 /// <summary>
-/// The test network in the window: draws the banners that are on screen and the full-screen ad over the scene,
-/// takes the pointer and the confirm keys while a full-screen ad is up (the game's devices are not read
-/// meanwhile), and reports the window's focus and minimise changes to the app-state notifier.
+/// The test network in the window: draws the banners that are on screen and the full-screen ad over the
+/// scene and the interface, with the interface's fonts. Clicks and keys on an ad are taken by
+/// <see cref="AdScreenInput"/>.
 /// </summary>
 public sealed class RaylibAdOverlay : IFrameSystem, IWindowOverlay
 {
+    private const string Mark = "TEST AD";
     private static readonly RColor Shade = new(8, 10, 16, 225);
     private static readonly RColor CardTop = new(44, 62, 96, 255);
     private static readonly RColor CardBottom = new(24, 32, 52, 255);
     private static readonly RColor BannerFill = new(30, 41, 59, 245);
-    private static readonly RColor Badge = new(250, 204, 21, 255);
-    private static readonly RColor BadgeText = new(20, 20, 20, 255);
-    private static readonly RColor Text = new(241, 245, 249, 255);
-    private static readonly RColor Dim = new(148, 163, 184, 255);
-    private static readonly RColor Granted = new(74, 222, 128, 255);
+    private static readonly RColor BadgeFill = new(250, 204, 21, 255);
+    private static readonly RColor CrossColour = new(20, 20, 20, 255);
+    private static readonly RColor Ring = new(148, 163, 184, 255);
+    private static readonly RColor Light = new(241, 245, 249, 255);
+    private static readonly Color BadgeText = new(0.08f, 0.08f, 0.08f);
+    private static readonly Color Text = new(0.945f, 0.96f, 0.975f);
+    private static readonly Color Dim = new(0.58f, 0.64f, 0.72f);
+    private static readonly Color Granted = new(0.29f, 0.87f, 0.5f);
     private static readonly string GrantedText = $"Reward granted: {FullScreenAd.TestReward.Amount} {FullScreenAd.TestReward.Type}";
     private static readonly string[] Digits = Enumerable.Range(0, 61).Select(i => i.ToString()).ToArray();
 
     private readonly AdNetwork _network;
-    private readonly InputSystem _input;
+    private readonly IRenderBackend _backend;
+    private readonly Ui.Font _regular = new() { path = "Fonts/DejaVuSans.ttf" };
     private readonly Dictionary<AdSize, string> _sizeLabels = new();
-    private bool _seenFocus;
-    private bool _background;
 
-    public RaylibAdOverlay(AdNetwork network, InputSystem input)
+    public RaylibAdOverlay(AdNetwork network, IRenderBackend backend)
     {
         _network = network;
-        _input = input;
-    }
-
-    // After the network has ticked its screen, before the devices are read.
-    public int Order => -950;
-
-    void IFrameSystem.OnFrameStart()
-    {
-        ReportWindowState();
-        var screen = _network.Screen;
-        if (screen.IsShowing)
-        {
-            if (Raylib.IsMouseButtonPressed(MouseButton.Left))
-            {
-                var m = Raylib.GetMousePosition();
-                screen.Click(m.X, m.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            }
-            else if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.Space) ||
-                     Raylib.IsGamepadAvailable(0) && Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown))
-                screen.Close();
-        }
-        _input.DevicesBlocked = screen.IsShowing;
-    }
-
-    // The window counts as in the background while it is minimised or has lost the focus; nothing is reported
-    // before it has first had the focus (a window manager may take a moment to give it).
-    private void ReportWindowState()
-    {
-        bool focused = Raylib.IsWindowFocused();
-        bool background = !focused || Raylib.IsWindowMinimized();
-        if (!_seenFocus)
-        {
-            if (!focused) return;
-            _seenFocus = true;
-        }
-        if (background == _background) return;
-        _background = background;
-        _network.AppState.Report(background ? AppState.Background : AppState.Foreground);
+        _backend = backend;
     }
 
     public void DrawOverlay()
     {
-        // Also set here, after the frame, so that whatever reads the pointer first next frame sees it.
-        _input.DevicesBlocked = _network.Screen.IsShowing;
         float width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         var screen = _network.Screen;
         var banners = screen.Banners;
@@ -92,21 +57,20 @@ public sealed class RaylibAdOverlay : IFrameSystem, IWindowOverlay
         var r = AdLayout.Banner(view.Position, view.Size, width, height);
         float s = AdLayout.Scale(height);
         Raylib.DrawRectangleRec(Rect(r), BannerFill);
-        Raylib.DrawRectangleLinesEx(Rect(r), 2 * s, Badge);
-        bool tall = r.Height > 120 * s;
-        int big = (int)(20 * s), small = (int)(14 * s);
-        if (tall)
+        Raylib.DrawRectangleLinesEx(Rect(r), 2 * s, BadgeFill);
+        if (r.Height > 120 * s)
         {
-            DrawBadge(r.X + 14 * s, r.Y + 14 * s, big);
-            Centred("Test banner", r.X + r.Width / 2, r.Y + r.Height * 0.42f, (int)(30 * s), Text);
-            Centred(SizeLabel(view.Size), r.X + r.Width / 2, r.Y + r.Height * 0.42f + 38 * s, big, Dim);
-            Centred(AdError.NetworkDomain, r.X + r.Width / 2, r.Y + r.Height - 30 * s, small, Dim);
+            float cx = r.X + r.Width / 2;
+            DrawBadge(r.X + 14 * s, r.Y + 14 * s, 18 * s);
+            Centred(null, "Test banner", cx, r.Y + r.Height * 0.40f, 30 * s, Text);
+            Centred(_regular, SizeLabel(view.Size), cx, r.Y + r.Height * 0.40f + 40 * s, 18 * s, Dim);
+            Centred(_regular, AdError.NetworkDomain, cx, r.Y + r.Height - 32 * s, 14 * s, Dim);
         }
         else
         {
-            float badgeRight = DrawBadge(r.X + 10 * s, r.Y + (r.Height - big - 8 * s) / 2, big);
-            Raylib.DrawText("Test banner", (int)(badgeRight + 12 * s), (int)(r.Y + 8 * s), (int)(18 * s), Text);
-            Raylib.DrawText(SizeLabel(view.Size), (int)(badgeRight + 12 * s), (int)(r.Y + 28 * s), small, Dim);
+            float badgeRight = DrawBadge(r.X + 10 * s, r.Y + (r.Height - 26 * s) / 2, 16 * s);
+            _backend.DrawText(null, "Test banner", new Vector2(badgeRight + 12 * s, r.Y + 6 * s), 18 * s, Text);
+            _backend.DrawText(_regular, SizeLabel(view.Size), new Vector2(badgeRight + 12 * s, r.Y + 27 * s), 14 * s, Dim);
         }
     }
 
@@ -116,63 +80,68 @@ public sealed class RaylibAdOverlay : IFrameSystem, IWindowOverlay
         Raylib.DrawRectangle(0, 0, (int)width, (int)height, Shade);
         var card = AdLayout.Creative(width, height);
         Raylib.DrawRectangleGradientV((int)card.X, (int)card.Y, (int)card.Width, (int)card.Height, CardTop, CardBottom);
-        Raylib.DrawRectangleLinesEx(Rect(card), 3 * s, Badge);
-        DrawBadge(card.X + 20 * s, card.Y + 20 * s, (int)(26 * s));
+        Raylib.DrawRectangleLinesEx(Rect(card), 3 * s, BadgeFill);
+        DrawBadge(card.X + 20 * s, card.Y + 20 * s, 22 * s);
 
         float cx = card.X + card.Width / 2;
-        Centred("TEST AD", cx, card.Y + card.Height * 0.26f, (int)(72 * s), Text);
-        Centred(FormatName(p.Ad.Format), cx, card.Y + card.Height * 0.26f + 84 * s, (int)(28 * s), Dim);
-        Centred(AdError.NetworkDomain, cx, card.Y + card.Height * 0.26f + 120 * s, (int)(20 * s), Dim);
-        Centred("Click the ad to visit the advertiser", cx, card.Y + card.Height * 0.62f, (int)(20 * s), Dim);
+        float top = card.Y + card.Height * 0.24f;
+        Centred(null, Mark, cx, top, 72 * s, Text);
+        Centred(null, FormatName(p.Ad.Format), cx, top + 92 * s, 28 * s, Dim);
+        Centred(_regular, AdError.NetworkDomain, cx, top + 130 * s, 20 * s, Dim);
+        Centred(_regular, "Click the ad to visit the advertiser", cx, card.Y + card.Height * 0.64f, 20 * s, Dim);
 
-        int line = (int)(28 * s);
-        float y = card.Y + card.Height - 64 * s;
-        int seconds = (int)MathF.Ceiling(p.Remaining);
-        if (p.IsRewarded && p.RewardGranted) Centred(GrantedText, cx, y, line, Granted);
-        else if (p.IsRewarded) CentredPair("Reward in ", Digits[Math.Clamp(seconds, 0, 60)], cx, y, line, Text);
-        else if (!p.Closable) CentredPair("You can close this ad in ", Digits[Math.Clamp(seconds, 0, 60)], cx, y, line, Text);
-        else Centred("You can close this ad now", cx, y, line, Text);
+        float line = 28 * s;
+        float y = card.Y + card.Height - 68 * s;
+        int seconds = Math.Clamp((int)MathF.Ceiling(p.Remaining), 0, 60);
+        if (p.IsRewarded && p.RewardGranted) Centred(null, GrantedText, cx, y, line, Granted);
+        else if (p.IsRewarded) CentredPair("Reward in ", Digits[seconds], cx, y, line);
+        else if (!p.Closable) CentredPair("You can close this ad in ", Digits[seconds], cx, y, line);
+        else Centred(null, "You can close this ad now", cx, y, line, Text);
 
         var close = AdLayout.CloseButton(width, height);
         var centre = new Vector2(close.X + close.Width / 2, close.Y + close.Height / 2);
         if (p.Closable)
         {
-            Raylib.DrawCircleV(centre, close.Width / 2, Text);
+            Raylib.DrawCircleV(centre, close.Width / 2, Light);
             float d = close.Width * 0.2f;
-            Raylib.DrawLineEx(centre - new Vector2(d, d), centre + new Vector2(d, d), 5 * s, BadgeText);
-            Raylib.DrawLineEx(centre - new Vector2(d, -d), centre + new Vector2(d, -d), 5 * s, BadgeText);
+            Raylib.DrawLineEx(centre - new Vector2(d, d), centre + new Vector2(d, d), 5 * s, CrossColour);
+            Raylib.DrawLineEx(centre - new Vector2(d, -d), centre + new Vector2(d, -d), 5 * s, CrossColour);
         }
         else
         {
-            Raylib.DrawCircleLinesV(centre, close.Width / 2, Dim);
-            Centred(Digits[Math.Clamp(seconds, 0, 60)], centre.X, centre.Y - 12 * s, (int)(24 * s), Dim);
+            Raylib.DrawRing(centre, close.Width / 2 - 2 * s, close.Width / 2, 0, 360, 48, Ring);
+            var size = _backend.MeasureText(null, Digits[seconds], 24 * s);
+            _backend.DrawText(null, Digits[seconds], centre - size / 2, 24 * s, Dim);
         }
     }
 
-    /// <summary>The yellow "TEST AD" mark; returns its right edge.</summary>
-    private static float DrawBadge(float x, float y, int size)
+    /// <summary>The yellow mark of a test creative; returns its right edge.</summary>
+    private float DrawBadge(float x, float y, float size)
     {
-        int w = Raylib.MeasureText("TEST AD", size);
-        float pad = size * 0.35f;
-        Raylib.DrawRectangleRec(new Rectangle(x, y, w + 2 * pad, size + pad), Badge);
-        Raylib.DrawText("TEST AD", (int)(x + pad), (int)(y + pad / 2), size, BadgeText);
-        return x + w + 2 * pad;
+        var text = _backend.MeasureText(null, Mark, size);
+        float padX = size * 0.45f, padY = size * 0.22f;
+        Raylib.DrawRectangleRounded(new Rectangle(x, y, text.X + 2 * padX, text.Y + 2 * padY), 0.3f, 6, BadgeFill);
+        _backend.DrawText(null, Mark, new Vector2(x + padX, y + padY), size, BadgeText);
+        return x + text.X + 2 * padX;
     }
 
-    private static void Centred(string text, float cx, float y, int size, RColor colour) =>
-        Raylib.DrawText(text, (int)(cx - Raylib.MeasureText(text, size) / 2f), (int)y, size, colour);
-
-    private static void CentredPair(string text, string number, float cx, float y, int size, RColor colour)
+    private void Centred(Ui.Font? font, string text, float cx, float y, float size, Color colour)
     {
-        int a = Raylib.MeasureText(text, size), b = Raylib.MeasureText(number, size);
-        float x = cx - (a + b) / 2f;
-        Raylib.DrawText(text, (int)x, (int)y, size, colour);
-        Raylib.DrawText(number, (int)(x + a), (int)y, size, colour);
+        float w = _backend.MeasureText(font, text, size).X;
+        _backend.DrawText(font, text, new Vector2(MathF.Round(cx - w / 2), MathF.Round(y)), size, colour);
+    }
+
+    private void CentredPair(string text, string number, float cx, float y, float size)
+    {
+        float a = _backend.MeasureText(null, text, size).X, b = _backend.MeasureText(null, number, size).X;
+        float x = MathF.Round(cx - (a + b) / 2);
+        _backend.DrawText(null, text, new Vector2(x, y), size, Text);
+        _backend.DrawText(null, number, new Vector2(x + a, y), size, Text);
     }
 
     private string SizeLabel(AdSize size)
     {
-        if (!_sizeLabels.TryGetValue(size, out var label)) _sizeLabels[size] = label = $"{size.Width} x {size.Height}";
+        if (!_sizeLabels.TryGetValue(size, out var label)) _sizeLabels[size] = label = $"{size.Width} × {size.Height}";
         return label;
     }
 
