@@ -1,6 +1,6 @@
 using System.Globalization;
 using Heist.Platform.Core;
-using Heist.Platform.Sdk.Ads;
+using Heist.Platform.Hosting;
 using Heist.Platform.Ui;
 
 namespace Heist.Sandbox;
@@ -39,9 +39,10 @@ public sealed class AdsSandbox : Component
     /// <summary>As if the player switched to another window and back: the app-open ad follows a second later.</summary>
     public void LeaveAndReturn()
     {
-        var network = World.GetSystem<AdNetwork>();
-        network?.AppState.Report(AppState.Background);
-        network?.AppState.Report(AppState.Foreground);
+        var window = World.GetSystem<WindowEvents>();
+        if (window == null || !window.Focused) return;
+        window.ReportFocus(false);
+        window.ReportFocus(true);
     }
 
     private void Grant()
