@@ -6,8 +6,8 @@ using Heist.Platform.Hosting;
 namespace Heist.Tests;
 
 /// <summary>
-/// A headless game with the game's scenes and assets. The sound player's single instance and the play state are
-/// process-wide, so each test starts and ends with them cleared.
+/// A headless game with the game's scenes and assets. The sound player's and the ads controller's single
+/// instances and the play state are process-wide, so each test starts and ends with them cleared.
 /// </summary>
 public sealed class GameWorld : IDisposable
 {
@@ -34,6 +34,9 @@ public sealed class GameWorld : IDisposable
     private static void ResetStatics()
     {
         AudioManager.instance = null;
+        AdsManager.instance = null;
+        AdsManager.isFirstOpen = true;
+        AdsManager.NotifyReward = null;
         AppController.SelectedLevel = 0;
     }
 

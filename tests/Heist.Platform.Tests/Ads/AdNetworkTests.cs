@@ -179,4 +179,20 @@ public sealed class AdNetworkTests : IDisposable
         network.ReachabilityOverride = NetworkReachability.ReachableViaCarrierDataNetwork;
         Assert.Equal(NetworkReachability.ReachableViaCarrierDataNetwork, network.Reachability);
     }
+
+    [Fact]
+    public void The_app_state_follows_the_window_one_report_per_trip_to_the_background()
+    {
+        var window = World.GetSystem<WindowEvents>()!;
+        Network.AppState.AppStateChanged += state => Hear(state.ToString());
+
+        window.ReportFocus(false);
+        window.ReportMinimized(true); // minimised after losing the focus: the same trip
+        window.ReportMinimized(false);
+        window.ReportFocus(true);
+        window.ReportMinimized(true); // minimised straight from the foreground
+        window.ReportMinimized(false);
+        Assert.Equal(new[] { "Background", "Foreground", "Background", "Foreground" }, Heard);
+        Assert.Equal(AppState.Foreground, Network.AppState.State);
+    }
 }

@@ -1,13 +1,16 @@
+using Heist.Platform.Hosting;
 using Heist.Platform.Sdk.Ads;
 
 namespace Heist.Tests.Ads;
 
 public class AppOpenAdTests
 {
+    // The player switches to another window and back: the window's events reach the controller.
     private static void ReturnToForeground(AdsFixture f)
     {
-        f.Network.AppState.Report(AppState.Background);
-        f.Network.AppState.Report(AppState.Foreground);
+        var window = f.World.GetSystem<WindowEvents>()!;
+        window.ReportFocus(false);
+        window.ReportFocus(true);
     }
 
     [Fact]

@@ -1,0 +1,97 @@
+using System.Numerics;
+using Heist.Platform.Core;
+using Heist.Platform.Hosting;
+using Heist.Platform.Input;
+using Heist.Platform.Sdk.Ads;
+using Heist.Platform.Tests.Presentation;
+
+namespace Heist.Platform.Tests.Ads;
+
+public sealed class AdScreenInputTests
+{
+    // A button over the whole screen: any click that reached the interface would press it.
+    private const string Scene = """
+        { "name": "Counter", "components": [ { "type": "ClickCounter" } ] },
+        { "name": "HUD", "components": [ { "type": "Canvas" } ], "children": [
+          { "name": "Everywhere", "components": [ { "type": "UiRect", "anchor": "Stretch", "sizeDelta": [0, 0] },
+              { "type": "Image" }, { "type": "Button", "onClick": [ { "target": "Counter", "component": "ClickCounter", "method": "HitUnder" } ] } ] } ] }
+        """;
+
+    public enum CloseBy { Pointer, Enter, Space, PadA }
+
+    [Theory]
+    [InlineData(CloseBy.Pointer, null)]
+    [InlineData(CloseBy.Enter, InputBindings.Buttons.EnterCar)]
+    [InlineData(CloseBy.Space, InputBindings.Buttons.Brake)]
+    [InlineData(CloseBy.PadA, InputBindings.Buttons.Interact)]
+    public void While_an_ad_is_up_nothing_reaches_the_game_and_what_closed_it_stays_unread_until_released(CloseBy by, string? boundTo)
+    {
+        using var game = UiScene.Load(Scene, 1280, 720);
+        var counter = game.World.Find("Counter")!.GetComponent<PointerTests.ClickCounter>()!;
+        var devices = game.Devices!;
+        var input = game.World.GetSystem<InputSystem>()!;
+        var network = game.World.GetSystem<AdNetwork>()!;
+        network.Configure(new AdNetworkSettings { initLatency = 0, creativeSeconds = 1, interstitial = { latency = 0 } });
+        network.Screen.AutoClose = false;
+        InterstitialAd? ad = null;
+        InterstitialAd.Load(network, TestAdUnits.Interstitial, new AdRequest(), (a, _) => ad = a);
+        game.Step();
+        int clicked = 0;
+        ad!.OnAdClicked += () => Interlocked.Increment(ref clicked);
+        ad.Show();
+        game.Step();
+
+        // The creative takes a click; held keys, pad buttons, sticks and the mouse look are not read.
+        Press(game, new Vector2(640, 360));
+        devices.SetKey(Key.E, true);
+        devices.HasGamepad = true;
+        devices.SetPadAxis(PadAxis.LeftY, 1f);
+        game.Step();
+        Assert.False(input.Frame.GetButton(InputBindings.Buttons.Interact));
+        Assert.Equal(Vector2.Zero, input.Frame.Move);
+        devices.SetKey(Key.E, false);
+        devices.SetPadAxis(PadAxis.LeftY, 0f);
+        game.RunSeconds(1.1f);
+        Assert.Equal(1, Volatile.Read(ref clicked));
+        Assert.Equal(0, counter.Under);
+
+        // Closing it: the press that closes goes on being held for a few frames, then is let go.
+        var close = AdLayout.CloseButton(1280, 720);
+        var closeAt = new Vector2(close.X + close.Width / 2, 720 - (close.Y + close.Height / 2));
+        Hold(devices, by, closeAt, true);
+        game.Step();
+        Assert.Null(network.Screen.Showing);
+        Assert.False(input.DevicesBlocked);
+        game.Step(3);
+        if (boundTo != null) Assert.False(input.Frame.GetButton(boundTo));
+        Hold(devices, by, closeAt, false);
+        game.Step();
+        Assert.Equal(0, counter.Under);
+
+        // Once let go, the same key or click reaches the game again.
+        Hold(devices, by, closeAt, true);
+        game.Step();
+        if (boundTo != null) Assert.True(input.Frame.GetButton(boundTo));
+        Hold(devices, by, closeAt, false);
+        game.Step();
+        if (by == CloseBy.Pointer) Assert.Equal(1, counter.Under);
+    }
+
+    private static void Press(HeadlessGame game, Vector2 at)
+    {
+        game.Devices!.SetPointer(0, at, down: true);
+        game.Step();
+        game.Devices.SetPointer(0, at, down: false);
+    }
+
+    private static void Hold(NullInputDevice devices, CloseBy by, Vector2 at, bool down)
+    {
+        switch (by)
+        {
+            case CloseBy.Pointer: devices.SetPointer(0, at, down); break;
+            case CloseBy.Enter: devices.SetKey(Key.Enter, down); break;
+            case CloseBy.Space: devices.SetKey(Key.Space, down); break;
+            case CloseBy.PadA: devices.SetPadButton(PadButton.A, down); break;
+        }
+    }
+}
