@@ -7,8 +7,9 @@ namespace Heist.Sandbox;
 
 /// <summary>
 /// A scripted walk through the sandbox for --autoplay: the avatar crosses the pressure plate (a crate drops),
-/// walks out to the car, drives it down the street through the crates to the wall, gets out, stands in the
-/// security camera's sweep until it is seen, and goes back indoors out of sight; then the game quits with 0.
+/// opens the door with the interact button, walks out to the car, drives it down the street through the crates
+/// to the wall, gets out, stands in the security camera's sweep until it is seen, and goes back indoors out of
+/// sight; then the game quits with 0.
 /// It plays by injecting input, the same way a person's keys would reach the avatar and the car.
 /// </summary>
 public sealed class SandboxTour : Component
@@ -37,11 +38,17 @@ public sealed class SandboxTour : Component
         foreach (var w in WalkTo(new Vector3(-10f, 0f, 1.2f))) yield return w;
         yield return Wait.ForSeconds(1.5f);
         foreach (var w in WalkTo(new Vector3(-5f, 0f, 0f))) yield return w;
+        // Beside the door, clear of its swing, and open it.
+        foreach (var w in WalkTo(new Vector3(-3.2f, 0f, 1.3f))) yield return w;
+        yield return Wait.ForSeconds(0.3f);
+        _input.Press(InputBindings.Buttons.Interact);
+        yield return Wait.ForSeconds(1.2f);
+        foreach (var w in WalkTo(new Vector3(-2.6f, 0f, 0f))) yield return w;
         foreach (var w in WalkTo(new Vector3(-0.5f, 0f, 0f), run: true)) yield return w;
         foreach (var w in WalkTo(new Vector3(4.8f, 0f, -6f), run: true)) yield return w;
         _input.Move = Vector2.Zero;
         yield return Wait.ForSeconds(0.5f);
-        _input.Press("EnterCar");
+        _input.Press(InputBindings.Buttons.EnterCar);
         yield return Wait.ForSeconds(1f);
 
         _input.Move = new Vector2(0f, 1f);
@@ -53,10 +60,10 @@ public sealed class SandboxTour : Component
         _input.Move = new Vector2(0f, 1f);
         yield return Wait.ForSeconds(4f);
         _input.Move = Vector2.Zero;
-        _input.Hold("Brake");
+        _input.Hold(InputBindings.Buttons.Brake);
         yield return Wait.ForSeconds(1.5f);
-        _input.Release("Brake");
-        _input.Press("EnterCar");
+        _input.Release(InputBindings.Buttons.Brake);
+        _input.Press(InputBindings.Buttons.EnterCar);
         yield return Wait.ForSeconds(1f);
 
         foreach (var w in WalkTo(new Vector3(8f, 0f, 7f), run: true)) yield return w;
@@ -80,7 +87,7 @@ public sealed class SandboxTour : Component
     /// <summary>Steers the avatar to a point on the ground through the move input, keeping the camera behind it.</summary>
     private IEnumerable<Wait> WalkTo(Vector3 target, bool run = false)
     {
-        if (run) _input.Hold("Run");
+        if (run) _input.Hold(InputBindings.Buttons.Run);
         for (float t = 0; t < 20f; t += Time.DeltaTime)
         {
             var p = player!.Transform.Position;
@@ -95,7 +102,7 @@ public sealed class SandboxTour : Component
         }
         _input.Move = Vector2.Zero;
         _input.Look = Vector2.Zero;
-        _input.Release("Run");
+        _input.Release(InputBindings.Buttons.Run);
     }
 
     private static float AngleBetween(float from, float to)

@@ -90,4 +90,32 @@ public class CarTests
         Assert.True(crate.Transform.Position.Z > 14f || MathF.Abs(crate.Transform.Position.X) > 1.5f,
             $"crate at {crate.Transform.Position}");
     }
+
+    [Fact]
+    public void The_car_camera_pulls_in_for_a_wall_behind_the_car_but_not_for_loose_crates()
+    {
+        var (s, car, _) = Setup();
+        using var __ = s;
+        var rig = s.World.CreateObject("CarCamera");
+        var follow = rig.AddComponent<CarCamera>();
+        follow.target = car;
+        s.Game.RunSeconds(0.5f);
+        // Nothing behind: the full distance back and up.
+        Assert.Equal(-follow.distance, rig.Transform.Position.Z, 1);
+
+        // A tall stack of loose crates just behind the car is looked through.
+        var crates = s.Box("Crates", new Vector3(0, 1.5f, -3f), new Vector3(1.5f, 3f, 1.5f));
+        s.Body(crates, mass: 20f);
+        s.Game.Step(3);
+        Assert.Equal(-follow.distance, rig.Transform.Position.Z, 1);
+
+        // A tall wall 4 m behind the car: the camera stays on the car's side of it.
+        s.Box("Wall", new Vector3(0, 3f, -4.5f), new Vector3(10, 6, 0.4f));
+        s.Game.Step();
+        Assert.InRange(rig.Transform.Position.Z, -4.3f, -1f);
+        // Once the wall is gone it eases back out.
+        s.World.Destroy(s.World.Find("Wall")!);
+        s.Game.RunSeconds(2f);
+        Assert.Equal(-follow.distance, rig.Transform.Position.Z, 1);
+    }
 }
