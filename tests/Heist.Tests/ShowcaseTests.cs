@@ -1,4 +1,5 @@
 using System.Numerics;
+using Heist.Platform.Audio;
 using Heist.Platform.Graphics;
 using Heist.Platform.Hosting;
 using Heist.Platform.Input;
@@ -9,7 +10,7 @@ namespace Heist.Tests;
 public sealed class ShowcaseTests
 {
     [Fact]
-    public void Near_the_door_the_interact_button_shows_and_a_press_opens_the_door_with_its_clip()
+    public void Near_the_door_the_interact_button_shows_and_a_press_opens_the_door_with_its_clip_and_sound()
     {
         using var game = HeadlessGame.Create(Game.Definition);
         Assert.True(game.World.LoadNow(BuildList.IndexOf("Showcase.json")));
@@ -31,6 +32,8 @@ public sealed class ShowcaseTests
         game.Step();
         game.Devices.SetPointer(0, at, down: false);
         Assert.True(door.IsPlayingClip("DoorOpen"));
+        var audio = (NullAudioBackend)world.GetSystem<AudioSystem>()!.Backend;
+        Assert.Contains(audio.Commands, c => c.What == AudioCommand.Kind.Play && c.ClipName == "DoorOpen");
         game.RunSeconds(1.2f);
         Assert.False(door.IsPlaying);
         Assert.True(Quaternion.Dot(hinge.LocalRotation, Quaternion.Identity) is < 0.8f and > -0.8f, "the door swung open");

@@ -1,7 +1,11 @@
 using System.Numerics;
+using Heist.Platform.Audio;
 using Heist.Platform.Core;
+using Heist.Platform.Graphics;
 using Heist.Platform.Hosting;
+using Heist.Platform.Input;
 using Heist.Platform.Packages;
+using Heist.Platform.Ui;
 using Heist.Sandbox;
 
 namespace Heist.Tests.Sandbox;
@@ -31,6 +35,8 @@ public class SandboxSceneTests
             Assert.Contains(info, l => l == "Security camera: the player came into view.");
             Assert.Empty(game.Log.ErrorLines);
 
+            Assert.True(game.World.Find("Room/Door")!.GetComponent<ShowcaseDoor>()!.IsOpen, "the tour opened the door");
+            Assert.Equal(4, game.World.FindComponent<SandboxObjectives>()!.DoneCount);
             Assert.InRange(crate.Transform.Position.Y, 0.4f, 0.6f);
             Assert.True(car.Transform.Position.Z - carStart.Z > 25f, $"car at {car.Transform.Position}");
             Assert.True(car.Transform.Position.Z < 29.5f, "the end wall stopped it");
@@ -40,5 +46,125 @@ public class SandboxSceneTests
             Assert.False(game.World.FindComponent<SecurityCameraDetection>()!.Sees);
         }
         finally { SandboxTour.Requested = false; }
+    }
+
+    [Fact]
+    public void E_at_the_door_plays_its_clip_and_its_sound_there_and_E_again_closes_it()
+    {
+        using var g = new GameWorld();
+        Assert.True(g.World.LoadNow(BuildList.IndexOf("Sandbox.json")));
+        g.Game.Step(2);
+        var doorObject = g.World.Find("Room/Door")!;
+        var door = doorObject.GetComponent<Animation>()!;
+        var button = g.World.Find("HUD/Controls/Interact")!.GetComponent<Image>()!;
+
+        // Out of reach a press does nothing.
+        Tap(g.Game, Key.E);
+        Assert.False(door.IsPlaying);
+        Assert.False(button.Enabled);
+
+        Teleport(g.World, new Vector3(-3.3f, 0.2f, 1.2f));
+        g.Game.RunSeconds(1f);
+        Assert.True(button.Enabled);
+        Assert.Contains("Press E to open the door", g.Game.Drawn!.TextStrings());
+        Tap(g.Game, Key.E);
+        Assert.True(door.IsPlayingClip("DoorOpen"));
+        var open = Assert.Single(g.Audio.Commands, c => c.What == AudioCommand.Kind.Play);
+        Assert.Equal("DoorOpen", open.ClipName);
+        // Heard at the door: from the camera behind the player it is some metres off, and to the right.
+        var (gain, pan) = g.World.GetSystem<AudioSystem>()!.Place(doorObject.Transform.Position, AudioSystem.DefaultMinDistance, AudioSystem.DefaultMaxDistance);
+        Assert.Equal(gain, open.Gain, 0.02f);
+        Assert.Equal(pan, open.Pan, 0.02f);
+        Assert.InRange(pan, 0.1f, 0.7f);
+
+        g.Game.RunSeconds(1.2f);
+        Assert.False(door.IsPlaying);
+        Assert.Contains("Press E to close the door", g.Game.Drawn!.TextStrings());
+        Tap(g.Game, Key.E);
+        Assert.True(door.IsPlayingClip("DoorClose"));
+        Assert.Equal(new[] { "DoorOpen", "DoorClose" }, g.Played);
+        Assert.Empty(g.Game.Log.ErrorLines);
+    }
+
+    [Fact]
+    public void F_by_the_car_hands_the_view_controls_and_minimap_to_the_car_and_F_again_back_to_the_player()
+    {
+        using var g = new GameWorld();
+        Assert.True(g.World.LoadNow(BuildList.IndexOf("Sandbox.json")));
+        g.Game.Step(2);
+        var world = g.World;
+        var brain = world.FindComponent<CameraBrain>()!;
+        var car = world.Find("Street/Car")!;
+        var player = world.Find("Player")!;
+        var carUi = world.Find("HUD/Controls/CarUi")!;
+        var miniMap = world.Find("HUD/MiniMap")!.GetComponent<MiniMap>()!;
+        var enter = world.Find("HUD/Controls/EnterCar")!.GetComponent<Image>()!;
+        Assert.Equal("PlayerCamera", brain.ActiveSource!.Name);
+
+        // F far from the car does nothing; walking into its volume offers it.
+        Tap(g.Game, Key.F);
+        Assert.True(player.ActiveSelf);
+        Assert.False(enter.Enabled);
+        Teleport(world, new Vector3(4.6f, 0.2f, -6f));
+        g.Game.Step(3);
+        Assert.True(enter.Enabled);
+        Tap(g.Game, Key.F);
+        Assert.False(player.ActiveSelf);
+        Assert.True(carUi.ActiveSelf);
+        Assert.False(enter.Enabled);
+        Assert.Same(car.Transform, miniMap.target);
+        g.Game.RunSeconds(1f);
+        Assert.Equal("CarCamera", brain.ActiveSource!.Name);
+        Assert.False(brain.IsBlending);
+
+        // W drives it up the street, followed by the car camera.
+        var start = car.Transform.Position;
+        g.Game.Devices!.SetKey(Key.W, true);
+        g.Game.RunSeconds(1.5f);
+        g.Game.Devices.SetKey(Key.W, false);
+        Assert.True(car.Transform.Position.Z - start.Z > 4f, $"car at {car.Transform.Position}");
+        var view = world.Find("Main Camera")!.Transform.Position;
+        Assert.True(view.Z < car.Transform.Position.Z && view.Y > car.Transform.Position.Y, "the view is behind and above the car");
+
+        // Parked by a wall on its left, the player gets out on the right, and the walking camera has the view again.
+        g.Game.Devices.SetKey(Key.Space, true);
+        g.Game.RunSeconds(1.5f);
+        g.Game.Devices.SetKey(Key.Space, false);
+        var at = car.Transform.Position;
+        var wall = world.CreateObject("Wall");
+        wall.Transform.Position = at - car.Transform.Right * 2f + Vector3.UnitY;
+        wall.AddComponent<Platform.Physics.BoxCollider>().size = new Vector3(0.4f, 2f, 8f);
+        g.Game.Step();
+        Tap(g.Game, Key.F);
+        Assert.True(player.ActiveSelf);
+        Assert.False(carUi.ActiveSelf);
+        Assert.True(Vector3.Dot(player.Transform.Position - at, car.Transform.Right) > 1.5f, "out on the right");
+        Assert.Same(player.Transform, miniMap.target);
+        g.Game.RunSeconds(1f);
+        Assert.Equal("PlayerCamera", brain.ActiveSource!.Name);
+
+        // The move keys walk the player now; the car stays parked.
+        var parked = car.Transform.Position;
+        g.Game.Devices.SetKey(Key.D, true);
+        g.Game.RunSeconds(0.5f);
+        g.Game.Devices.SetKey(Key.D, false);
+        Assert.True(Vector3.Distance(parked, car.Transform.Position) < 0.05f);
+        Assert.Empty(g.Game.Log.ErrorLines);
+    }
+
+    private static void Tap(HeadlessGame game, Key key)
+    {
+        game.Devices!.SetKey(key, true);
+        game.Step();
+        game.Devices.SetKey(key, false);
+        game.Step();
+    }
+
+    /// <summary>Puts the avatar somewhere at once, as a teleport between frames does.</summary>
+    private static void Teleport(World world, Vector3 at)
+    {
+        var player = world.Find("Player")!;
+        player.Transform.Position = at;
+        player.Transform.Rotation = Quaternion.Identity;
     }
 }
