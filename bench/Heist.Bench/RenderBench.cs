@@ -11,7 +11,7 @@ using RColor = Raylib_cs.Color;
 namespace Heist.Bench;
 
 /// <summary>
-/// One drawn frame of the showcase scene at 1280 × 720: our render system (static batches, the lit shader,
+/// One drawn frame of the showcase or the sandbox scene at 1280 × 720: our render system (static batches, the lit shader,
 /// minimap, the whole interface) against a bare Raylib-cs loop that draws the same meshes one by one with
 /// Raylib's own material and the same label texts. Needs a display: run it under
 /// xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Heist.Bench -- --filter '*RenderBench*'
@@ -30,6 +30,9 @@ public class RenderBench
     private readonly List<(string Text, Vector2 At, float Size, RColor Color)> _bareTexts = new();
     private Camera3D _camera;
 
+    [Params("Showcase.json", "Sandbox.json")]
+    public string Scene { get; set; } = "Showcase.json";
+
     [GlobalSetup]
     public void Setup()
     {
@@ -42,7 +45,7 @@ public class RenderBench
         var scenes = SceneFileSource.FromBuildList(Game.ScenesRoot, Game.AssetsRoot);
         _world = new World(_log, _store, new Settings(null, _log), 1, scenes, Game.Definition.CreateRegistry());
         PlatformSetup.Install(_world, HostKind.Window, null, Game.AssetsRoot);
-        int index = Enumerable.Range(0, scenes.Count).First(i => scenes.NameOf(i).Contains("Showcase"));
+        int index = scenes.IndexOf(Scene);
         _world.LoadNow(index);
         _render = _world.GetSystem<RenderSystem>()!;
         for (int i = 0; i < 30; i++)
@@ -72,7 +75,7 @@ public class RenderBench
         }
         var cam = _render.MainCamera!.Transform;
         Vector3 F(Vector3 v) => new(-v.X, v.Y, v.Z);
-        _camera = new Camera3D(F(cam.Position), F(cam.Position + cam.Forward), F(cam.Up), 50f, CameraProjection.Perspective);
+        _camera = new Camera3D(F(cam.Position), F(cam.Position + cam.Forward), F(cam.Up), _render.MainCamera.fieldOfView, CameraProjection.Perspective);
     }
 
     [GlobalCleanup]

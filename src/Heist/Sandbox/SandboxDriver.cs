@@ -59,7 +59,8 @@ public sealed class SandboxDriver : Component
 
     protected override void OnUpdate()
     {
-        bool pressed = World.ButtonWentDown(InputBindings.Buttons.EnterCar);
+        // Paused (no game time passing), nobody gets in or out.
+        bool pressed = Time.DeltaTime > 0f && World.ButtonWentDown(InputBindings.Buttons.EnterCar);
         if (_driving != null)
         {
             if (_noRoomUntil >= 0f && Time.RealTime >= _noRoomUntil) SayDriving(DrivingHelp);

@@ -38,13 +38,13 @@ public sealed class SandboxTour : Component
         foreach (var w in WalkTo(new Vector3(-10f, 0f, 1.2f))) yield return w;
         yield return Wait.ForSeconds(1.5f);
         foreach (var w in WalkTo(new Vector3(-5f, 0f, 0f))) yield return w;
-        // Beside the door, clear of its swing, and open it.
+        // Beside the door inside, and open it: it swings out, away from the player.
         foreach (var w in WalkTo(new Vector3(-3.2f, 0f, 1.3f))) yield return w;
         yield return Wait.ForSeconds(0.3f);
         _input.Press(InputBindings.Buttons.Interact);
         yield return Wait.ForSeconds(1.2f);
         foreach (var w in WalkTo(new Vector3(-2.6f, 0f, 0f))) yield return w;
-        foreach (var w in WalkTo(new Vector3(-0.5f, 0f, 0f), run: true)) yield return w;
+        foreach (var w in WalkTo(new Vector3(1.2f, 0f, 0f), run: true)) yield return w;
         foreach (var w in WalkTo(new Vector3(4.8f, 0f, -6f), run: true)) yield return w;
         _input.Move = Vector2.Zero;
         yield return Wait.ForSeconds(0.5f);

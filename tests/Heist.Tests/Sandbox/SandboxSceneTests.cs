@@ -49,7 +49,7 @@ public class SandboxSceneTests
     }
 
     [Fact]
-    public void E_at_the_door_plays_its_clip_and_its_sound_there_and_E_again_closes_it()
+    public void E_at_the_door_swings_it_away_from_the_player_with_its_sound_there_and_E_again_closes_it()
     {
         using var g = new GameWorld();
         Assert.True(g.World.LoadNow(BuildList.IndexOf("Sandbox.json")));
@@ -68,7 +68,7 @@ public class SandboxSceneTests
         Assert.True(button.Enabled);
         Assert.Contains("Press E to open the door", g.Game.Drawn!.TextStrings());
         Tap(g.Game, Key.E);
-        Assert.True(door.IsPlayingClip("DoorOpen"));
+        Assert.True(door.IsPlayingClip("DoorOpenOut"), "from inside it opens outwards");
         var open = Assert.Single(g.Audio.Commands, c => c.What == AudioCommand.Kind.Play);
         Assert.Equal("DoorOpen", open.ClipName);
         // Heard at the door: from the camera behind the player it is some metres off, and to the right.
@@ -81,8 +81,14 @@ public class SandboxSceneTests
         Assert.False(door.IsPlaying);
         Assert.Contains("Press E to close the door", g.Game.Drawn!.TextStrings());
         Tap(g.Game, Key.E);
-        Assert.True(door.IsPlayingClip("DoorClose"));
-        Assert.Equal(new[] { "DoorOpen", "DoorClose" }, g.Played);
+        Assert.True(door.IsPlayingClip("DoorCloseOut"));
+        g.Game.RunSeconds(1.2f);
+
+        Teleport(g.World, new Vector3(-0.4f, 0.2f, 1.2f));
+        g.Game.RunSeconds(0.5f);
+        Tap(g.Game, Key.E);
+        Assert.True(door.IsPlayingClip("DoorOpen"), "from the street it opens inwards");
+        Assert.Equal(new[] { "DoorOpen", "DoorClose", "DoorOpen" }, g.Played);
         Assert.Empty(g.Game.Log.ErrorLines);
     }
 
@@ -160,11 +166,12 @@ public class SandboxSceneTests
         game.Step();
     }
 
-    /// <summary>Puts the avatar somewhere at once, as a teleport between frames does.</summary>
+    /// <summary>Puts the avatar somewhere at once, facing north, with its camera swung round behind it.</summary>
     private static void Teleport(World world, Vector3 at)
     {
         var player = world.Find("Player")!;
         player.Transform.Position = at;
         player.Transform.Rotation = Quaternion.Identity;
+        world.FindComponent<AvatarCamera>()!.SnapBehindTarget();
     }
 }
