@@ -5,10 +5,10 @@ namespace Heist.Platform.Tests.Core;
 /// <summary>A component whose sequences and timers write into a log, with the frame they ran in.</summary>
 public sealed class Sequencer : Component
 {
-    public readonly List<string> Log = new();
+    public readonly List<string> Notes = new();
     public int Ticks;
 
-    private void Note(string what) => Log.Add($"{what}@{World.Time.FrameCount}");
+    private void Note(string what) => Notes.Add($"{what}@{World.Time.FrameCount}");
 
     public IEnumerator<Wait> GameWait(float seconds)
     {
@@ -57,18 +57,18 @@ public class SequenceTests
         using var _ = game;
         game.Step(); // frame 1
         s.StartSequence(s.GameWait(0.25f));
-        Assert.Equal(new[] { "begin@1" }, s.Log);
+        Assert.Equal(new[] { "begin@1" }, s.Notes);
         game.Step(2); // frames 2 and 3: 0.2 s elapsed
-        Assert.Single(s.Log);
+        Assert.Single(s.Notes);
 
         game.World.Time.TimeScale = 0f;
         game.Step(50);
-        Assert.Single(s.Log);
+        Assert.Single(s.Notes);
         Assert.Equal(0f, game.World.Time.DeltaTime);
 
         game.World.Time.TimeScale = 1f;
         game.Step(); // frame 54: 0.3 s of game time since the start
-        Assert.Equal(new[] { "begin@1", "game@54" }, s.Log);
+        Assert.Equal(new[] { "begin@1", "game@54" }, s.Notes);
     }
 
     [Fact]
@@ -79,7 +79,7 @@ public class SequenceTests
         game.World.Time.TimeScale = 0f;
         s.StartSequence(s.RealWait(0.3f));
         game.Step(3);
-        Assert.Equal(new[] { "real@3" }, s.Log);
+        Assert.Equal(new[] { "real@3" }, s.Notes);
     }
 
     [Fact]
@@ -89,7 +89,7 @@ public class SequenceTests
         using var _ = game;
         s.StartSequence(s.Outer());
         game.Step(2);
-        Assert.Equal(new[] { "outer-begin@0", "inner@1", "outer-end@1" }, s.Log);
+        Assert.Equal(new[] { "outer-begin@0", "inner@1", "outer-end@1" }, s.Notes);
     }
 
     [Fact]
@@ -106,7 +106,7 @@ public class SequenceTests
         game.Step(10);
         Assert.False(running.IsRunning);
         Assert.Equal(ticks, s.Ticks);
-        Assert.Equal(new[] { "begin@0" }, s.Log);
+        Assert.Equal(new[] { "begin@0" }, s.Notes);
         Assert.Equal(0, game.World.Sequences.Count);
     }
 
@@ -122,11 +122,11 @@ public class SequenceTests
         game.World.Time.TimeScale = 0f;
         game.Step(20);
         Assert.Equal(1, s.Ticks);
-        Assert.Empty(s.Log);
+        Assert.Empty(s.Notes);
         game.World.Time.TimeScale = 1f;
         game.Step(4); // 0.6 s of game time in all
         Assert.Equal(3, s.Ticks);
-        Assert.Equal(new[] { "once@23" }, s.Log);
+        Assert.Equal(new[] { "once@23" }, s.Notes);
     }
 
     [Theory]

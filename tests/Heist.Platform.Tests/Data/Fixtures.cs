@@ -40,7 +40,9 @@ public sealed class Everything : Component
     public Clip? clip;
     public EventList onUse = new();
     [Hidden] public int hidden;
+#pragma warning disable CS0649 // set by the scene file
     [Authored] private int secret;
+#pragma warning restore CS0649
     public int Secret => secret;
 }
 
