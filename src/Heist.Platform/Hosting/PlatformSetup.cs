@@ -16,6 +16,7 @@ public static class PlatformSetup
     public static void Install(World world, HostKind host, DataFolder? data = null, string? assetsRoot = null)
     {
         world.AddSystem(new HostInfo(host, data));
+        world.AddSystem(new LinkOpener(host, world.Log));
         var screen = new Screen();
         world.AddSystem(screen);
         var windowEvents = new WindowEvents();
