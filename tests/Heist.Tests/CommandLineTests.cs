@@ -18,6 +18,10 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--level", "-1")]
     [InlineData("--at", "3")]
     [InlineData("--headless", "--screenshot", "x.png")]
+    [InlineData("--window-size", "1920")]
+    [InlineData("--window-size", "100x100")]
+    [InlineData("--window-size", "1920x1080x2")]
+    [InlineData("--window-size", "-1920x1080")]
     public void Bad_flags_exit_with_status_2(params string[] args)
     {
         var error = new StringWriter();
@@ -32,7 +36,7 @@ public sealed class CommandLineTests : IDisposable
     public void Help_lists_every_flag()
     {
         var text = CommandLine.HelpText();
-        foreach (var flag in new[] { "--headless", "--data-dir", "--seed", "--frames", "--scene", "--level", "--autoplay", "--screenshot", "--at", "--check-scenes", "--help" })
+        foreach (var flag in new[] { "--headless", "--data-dir", "--seed", "--frames", "--scene", "--level", "--autoplay", "--window-size", "--screenshot", "--at", "--check-scenes", "--help" })
             Assert.Contains(flag, text);
     }
 

@@ -20,6 +20,7 @@ public static class CommandLine
         new("--scene", "N|NAME", "start at build index N, or at the scene file NAME (e.g. Sandbox), instead of the splash screen", ApplyScene),
         new("--level", "N", "start the gameplay scene on level index N (0 to 4)", (o, v) => o.Level = NonNegative(v, "--level")),
         new("--autoplay", null, "let the bot play the level, then quit: exit 0 when won, 1 when lost", (o, _) => o.Autoplay = true),
+        new("--window-size", "WxH", "open the window at W × H pixels (e.g. 1920x1080; headless, the picture size)", (o, v) => o.WindowSize = Size(v, "--window-size")),
         new("--screenshot", "FILE", "write a PNG of the window to FILE (with --at) and quit", (o, v) => o.ScreenshotFile = v),
         new("--at", "SECONDS", "game time at which --screenshot is taken", (o, v) => o.ScreenshotAt = NonNegativeFloat(v, "--at")),
         new("--check-scenes", null, "load every scene of the build list, report the first fault, and exit (0 ok, 2 broken)", (o, _) => o.CheckScenes = true),
@@ -96,6 +97,20 @@ public static class CommandLine
 
     private static long Positive(string v, string flag) =>
         long.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : throw new UsageException($"{flag} needs a whole number above 0, not '{v}'");
+
+    /// <summary>The smallest window the host allows; anything larger than 16384 on a side is surely a typing slip.</summary>
+    public const int MinWindowWidth = 640, MinWindowHeight = 360, MaxWindowSide = 16384;
+
+    private static (int Width, int Height) Size(string v, string flag)
+    {
+        int x = v.IndexOf('x', StringComparison.OrdinalIgnoreCase);
+        if (x > 0
+            && int.TryParse(v.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(v.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w >= MinWindowWidth && h >= MinWindowHeight && w <= MaxWindowSide && h <= MaxWindowSide)
+            return (w, h);
+        throw new UsageException($"{flag} needs WIDTHxHEIGHT in pixels, from {MinWindowWidth}x{MinWindowHeight} to {MaxWindowSide}x{MaxWindowSide}, not '{v}'");
+    }
 
     private static float NonNegativeFloat(string v, string flag) =>
         float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && f >= 0 && float.IsFinite(f) ? f : throw new UsageException($"{flag} needs a number of seconds, not '{v}'");

@@ -64,6 +64,7 @@ public static class GameHost
         }
 
         PlatformSetup.Install(world, options.Headless ? HostKind.Headless : HostKind.Window, data, game.AssetsRoot);
+        if (options.WindowSize is var (width, height)) world.GetSystem<Graphics.Screen>()?.SetSize(width, height);
         try { return RunWorld(world, options, game, scenes.Count); }
         finally { PlatformSetup.Shutdown(world); }
     }

@@ -12,6 +12,8 @@ public sealed class LaunchOptions
     public string? SceneName { get; set; }
     public int? Level { get; set; }
     public bool Autoplay { get; set; }
+    /// <summary>--window-size: the window's size at opening (headless, the picture's size).</summary>
+    public (int Width, int Height)? WindowSize { get; set; }
     public string? ScreenshotFile { get; set; }
     public float? ScreenshotAt { get; set; }
     public bool CheckScenes { get; set; }

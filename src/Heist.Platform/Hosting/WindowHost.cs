@@ -6,7 +6,7 @@ using Raylib_cs;
 namespace Heist.Platform.Hosting;
 
 /// <summary>
-/// Runs the world in a native window through Raylib: 1280 × 720 to start, resizable, F11 for fullscreen, the
+/// Runs the world in a native window through Raylib: 1280 × 720 to start (or --window-size), resizable, F11 for fullscreen, the
 /// world's target frame rate, real frame time, the render system's drawing, focus and minimise reports, and
 /// the screenshot of --screenshot FILE --at SECONDS.
 /// </summary>
@@ -30,13 +30,14 @@ public sealed class WindowHost
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, _title);
+        var (width, height) = _options.WindowSize ?? (DefaultWidth, DefaultHeight);
+        Raylib.InitWindow(width, height, _title);
         if (!Raylib.IsWindowReady())
         {
             _world.Log.Error("The game window could not be opened (is there a display?).");
             return 2;
         }
-        Raylib.SetWindowMinSize(640, 360);
+        Raylib.SetWindowMinSize(CommandLine.MinWindowWidth, CommandLine.MinWindowHeight);
         // Escape is the game's pause key, not a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         var screen = _world.GetSystem<Screen>();
