@@ -6,8 +6,8 @@ using Heist.Platform.Hosting;
 namespace Heist.Tests;
 
 /// <summary>
-/// A headless game with the game's scenes and assets. The sound player's and the ads controller's single
-/// instances and the play state are process-wide, so each test starts and ends with them cleared.
+/// A headless game with the game's scenes and assets. The single instances (sound player, ads controller, the
+/// gameplay scene's controllers) and the play state are process-wide, so each test starts and ends with them cleared.
 /// </summary>
 public sealed class GameWorld : IDisposable
 {
@@ -41,6 +41,9 @@ public sealed class GameWorld : IDisposable
         AppController.SelectedLevel = 0;
         AppController.SelectedLevelforVideo = 0;
         ModeLevelManager.Instance = null;
+        GameManager.Instance = null;
+        LevelManager.Instance = null;
+        UiManager.Instance = null;
     }
 
     public void Dispose()
