@@ -11,10 +11,11 @@ namespace Heist.Tests;
 /// </summary>
 public sealed class GameWorld : IDisposable
 {
-    public GameWorld(DataFolder? data = null)
+    /// <param name="scenes">Scenes in place of the game's build list (text scenes of a test).</param>
+    public GameWorld(DataFolder? data = null, ISceneSource? scenes = null)
     {
         ResetStatics();
-        Game = HeadlessGame.Create(Heist.Game.Definition, data: data);
+        Game = HeadlessGame.Create(Heist.Game.Definition, data: data, scenes: scenes);
     }
 
     public HeadlessGame Game { get; }
@@ -38,6 +39,8 @@ public sealed class GameWorld : IDisposable
         AdsManager.isFirstOpen = true;
         AdsManager.NotifyReward = null;
         AppController.SelectedLevel = 0;
+        AppController.SelectedLevelforVideo = 0;
+        ModeLevelManager.Instance = null;
         GameManager.Instance = null;
         LevelManager.Instance = null;
         UiManager.Instance = null;

@@ -16,6 +16,7 @@ public static class PlatformSetup
     public static void Install(World world, IHost host, DataFolder? data = null, string? assetsRoot = null)
     {
         world.AddSystem(new HostInfo(host.Kind, data));
+        world.AddSystem(new LinkOpener(host.Kind, world.Log));
         var screen = new Screen();
         world.AddSystem(screen);
         var windowEvents = new WindowEvents();
