@@ -7,15 +7,16 @@ using Heist.Platform.Hosting;
 namespace Heist.Tests;
 
 /// <summary>
-/// A headless game with the game's scenes and assets. The sound player's and the ads controller's single
-/// instances and the play state are process-wide, so each test starts and ends with them cleared.
+/// A headless game with the game's scenes and assets. The single instances (sound player, ads controller, the
+/// gameplay scene's controllers) and the play state are process-wide, so each test starts and ends with them cleared.
 /// </summary>
 public sealed class GameWorld : IDisposable
 {
-    public GameWorld(DataFolder? data = null)
+    /// <param name="scenes">Scenes in place of the game's build list (text scenes of a test).</param>
+    public GameWorld(DataFolder? data = null, ISceneSource? scenes = null)
     {
         ResetStatics();
-        Game = HeadlessGame.Create(Heist.Game.Definition, data: data);
+        Game = HeadlessGame.Create(Heist.Game.Definition, data: data, scenes: scenes);
     }
 
     public HeadlessGame Game { get; }
@@ -49,6 +50,11 @@ public sealed class GameWorld : IDisposable
         AdsManager.isFirstOpen = true;
         AdsManager.NotifyReward = null;
         AppController.SelectedLevel = 0;
+        AppController.SelectedLevelforVideo = 0;
+        ModeLevelManager.Instance = null;
+        GameManager.Instance = null;
+        LevelManager.Instance = null;
+        UiManager.Instance = null;
     }
 
     public void Dispose()
