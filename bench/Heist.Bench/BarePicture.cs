@@ -31,7 +31,7 @@ public sealed class BarePicture
             Raylib.GenMeshSphere(0.5f, 8, 14), Raylib.GenMeshCone(0.5f, 1, 14), Raylib.GenMeshPlane(1, 1, 1, 1),
         };
         _material = Raylib.LoadMaterialDefault();
-        _font = Raylib.LoadFontEx(Path.Combine(Game.AssetsRoot, Heist.Platform.Ui.Font.DefaultPath), 64, null!, 0);
+        _font = Raylib.LoadFontEx(Path.Combine(Game.AssetsRoot, Heist.Platform.Graphics.Font.DefaultPath), 64, null!, 0);
         var mirror = Matrix4x4.CreateScale(-1, 1, 1);
         foreach (var c in live.World.Components)
             if (c is MeshRenderer r && r.IsActiveAndEnabled)

@@ -1,68 +1,65 @@
+using Heist.Platform.Audio;
 using Heist.Platform.Core;
 using Heist.Platform.Data;
 using Heist.Platform.Graphics;
 using Heist.Platform.Hosting;
+using Heist.Platform.Input;
+using Heist.Platform.Sdk.Ads;
 using Raylib_cs;
 
 namespace Heist.Bench;
 
 /// <summary>
-/// One scene of the build list running in a real window as the game runs it: the window opened with the game's
-/// own flags, the platform's window services, the world stepped at 60 frames a second and drawn, the scene kept
-/// (a splash screen that moves on by itself stays). Needs a display.
+/// One scene of the build list running in the game's own window and frame loop (<see cref="GameSession"/> on the
+/// window host), except that every frame counts as 1/60 s and nothing waits for the frame rate, and that the
+/// scene is kept (a splash screen that moves on by itself stays). Needs a display.
 /// </summary>
 public sealed class LiveScene : IDisposable
 {
-    public const float FrameTime = 1f / 60f;
+    private readonly GameSession _session;
 
-    private readonly DebugLog _log;
-    private readonly KeyValueStore _store;
-    private readonly List<IWindowOverlay> _overlays = new();
-
-    public LiveScene(string scene, bool openWindow = true)
+    public LiveScene(string scene)
     {
-        if (openWindow) OpenWindow();
-        _log = new DebugLog(null, null, capture: false);
-        _store = new KeyValueStore(null, _log);
         var scenes = SceneFileSource.FromBuildList(Game.ScenesRoot, Game.AssetsRoot);
-        World = new World(_log, _store, new Settings(null, _log), 1, scenes, Game.Definition.CreateRegistry());
-        PlatformSetup.Install(World, HostKind.Window, null, Game.AssetsRoot);
+        _session = GameSession.Create(new UncappedWindow(), Game.Definition, 1, null, scenes);
         Game.Definition.Configure?.Invoke(World, new LaunchOptions());
         int index = BuildList.IndexOf(scenes, scene);
         if (index < 0 || !World.LoadNow(index)) throw new InvalidOperationException($"The scene {scene} does not load.");
         World.Scenes.KeepScene = true;
-        World.GetSystem<Screen>()!.SetSize(WindowHost.DefaultWidth, WindowHost.DefaultHeight);
+        if (!_session.Host.Open(World, "bench", null)) throw new InvalidOperationException("The window does not open.");
         Render = World.GetSystem<RenderSystem>()!;
-        foreach (var s in World.Systems)
-            if (s is IWindowOverlay o) _overlays.Add(o);
     }
 
-    public World World { get; }
+    public World World => _session.World;
     public RenderSystem Render { get; }
 
-    public static void OpenWindow()
-    {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(WindowHost.WindowFlags);
-        Raylib.InitWindow(WindowHost.DefaultWidth, WindowHost.DefaultHeight, "bench");
-        Raylib.SetTargetFPS(0);
-    }
+    /// <summary>One frame of the game's loop: the world's frame, the picture, the swap.</summary>
+    public void Frame() => _session.RunFrame();
 
-    /// <summary>One frame as the window host runs it: the world's frame, then the picture.</summary>
-    public void Frame()
-    {
-        World.Frame(FrameTime);
-        Raylib.BeginDrawing();
-        Render.Render();
-        for (int i = 0; i < _overlays.Count; i++) _overlays[i].DrawOverlay();
-        Raylib.EndDrawing();
-    }
+    /// <summary>Closes the window too.</summary>
+    public void Dispose() => _session.Dispose();
 
-    public void Dispose()
+    /// <summary>The game's window host, at a fixed frame time and without a frame-rate cap.</summary>
+    private sealed class UncappedWindow : IHost
     {
-        (Render.Backend as RaylibRenderBackend)?.Unload();
-        PlatformSetup.Shutdown(World);
-        _store.Dispose();
-        _log.Dispose();
+        private readonly RaylibWindowHost _window = new();
+
+        public HostKind Kind => _window.Kind;
+        public bool CloseRequested => false;
+        public IInputDevice CreateInputDevice() => _window.CreateInputDevice();
+        public IRenderBackend CreateRenderBackend(string assetsRoot, DebugLog log) => _window.CreateRenderBackend(assetsRoot, log);
+        public IAudioBackend? OpenAudioDevice() => _window.OpenAudioDevice();
+        public IOverlay? CreateAdOverlay(AdNetwork network, IRenderBackend backend) => _window.CreateAdOverlay(network, backend);
+        public bool Open(World world, string title, (int Width, int Height)? size) => _window.Open(world, title, size);
+        public bool Capture(string file) => _window.Capture(file);
+        public void EndFrame() => _window.EndFrame();
+        public void Close() => _window.Close();
+
+        public float BeginFrame(World world)
+        {
+            _window.BeginFrame(world);
+            Raylib.SetTargetFPS(0);
+            return HeadlessHost.DefaultFrameTime;
+        }
     }
 }

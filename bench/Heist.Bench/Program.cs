@@ -30,7 +30,6 @@ public static class Program
             bare.Draw();
             Shoot(Path.Combine(dir, $"{scene}-bare.png"));
             live.Dispose();
-            Raylib.CloseWindow();
         }
     }
 

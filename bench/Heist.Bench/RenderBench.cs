@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Heist.Platform.Graphics;
+using Heist.Platform.Ui;
 
 namespace Heist.Bench;
 
@@ -39,11 +39,7 @@ public class RenderBench
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        _live.Dispose();
-        Raylib_cs.Raylib.CloseWindow();
-    }
+    public void Cleanup() => _live.Dispose();
 
     [Benchmark(Baseline = true)]
     public void BareRaylib() => _bare.Draw();

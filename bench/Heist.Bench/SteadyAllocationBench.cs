@@ -36,11 +36,7 @@ public class SteadyAllocationBench
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        _live.Dispose();
-        Raylib_cs.Raylib.CloseWindow();
-    }
+    public void Cleanup() => _live.Dispose();
 
     [Benchmark]
     public void TwoSecondsOfPlay()
