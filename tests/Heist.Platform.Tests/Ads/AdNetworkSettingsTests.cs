@@ -36,6 +36,8 @@ public sealed class AdNetworkSettingsTests : IDisposable
     [InlineData("{\"interstitial\":{\"fillrate\":1}}")]
     [InlineData("{\"banner\":{\"failure\":\"Sometimes\"}}")]
     [InlineData("{oops")]
+    [InlineData("{\"seed\":1,\"seed\":2}")]
+    [InlineData("{\"reachability\":99}")]
     public void A_bad_flag_value_is_a_usage_error(string json)
     {
         AdNetworkSettings.RegisterCommandLine();

@@ -10,7 +10,7 @@ namespace Heist.Platform.Sdk.Ads;
 /// The "ads" section of settings.json (and the --ads flag): how the local test network behaves. The defaults
 /// are a network that fills every request within half a second.
 /// </summary>
-public sealed class AdNetworkSettings
+public sealed class AdNetworkSettings : ICheckedSection
 {
     public const string SectionName = "ads";
     public const string Flag = "--ads";
@@ -35,7 +35,7 @@ public sealed class AdNetworkSettings
     {
         try
         {
-            if (JsonNode.Parse(json) is not JsonObject) return "needs a JSON object, such as '{\"banner\":{\"fillRate\":0.5}}'";
+            if (JsonText.Parse(json) is not JsonObject) return "needs a JSON object, such as '{\"banner\":{\"fillRate\":0.5}}'";
             JsonSerializer.Deserialize<AdNetworkSettings>(json, StrictJson);
             return null;
         }
