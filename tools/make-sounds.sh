@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Makes every sound of the game from nothing but sox (synthesis, effects, OGG Vorbis) and espeak-ng (the
-# spoken placeholder lines), into src/Heist/Assets/Audio. Re-runnable: sox runs in repeatable mode, so the same
+# spoken dialogue lines), into src/Heist/Assets/Audio. Re-runnable: sox runs in repeatable mode, so the same
 # tools give the same files. Installs sox and espeak-ng through apt-get when they are missing.
 #
 #   tools/make-sounds.sh            all sounds
@@ -250,20 +250,31 @@ boost() {   # boost NAME FROM TO: a rushing whoosh that climbs
   finish "$1" "$WORK/$1.wav" -6
 }
 
-# ---- Spoken placeholders -------------------------------------------------------------------------------------
-# Until the levels bring their dialogue, each line says which one it is.
+# ---- Dialogue ------------------------------------------------------------------------------------------------
+# The levels' opening lines, spoken from src/Heist/Scenes/Dialogue.tsv (name, seconds shown, speaker, text).
+# Nick, the burglar, speaks low and quick, close to the ear; Vera, the fence, comes in higher and slower over
+# his earpiece (a narrow, slightly crackling band). A line that runs longer than the opening shows it fails.
+DIALOGUE=src/Heist/Scenes/Dialogue.tsv
+speak() {   # speak SPEAKER TEXT FILE.wav
+  case "$1" in
+    Nick) espeak-ng -v en-us+m3 -p 38 -s 165 -w "$WORK/said.wav" "$2"
+          s "$WORK/said.wav" -r 22050 "$3" highpass 90 lowpass 7000 bass +3 pad 0.05 0.15 ;;
+    Vera) espeak-ng -v en-gb-x-rp+f3 -p 60 -s 150 -w "$WORK/said.wav" "$2"
+          s "$WORK/said.wav" -r 22050 "$3" highpass 380 lowpass 3200 overdrive 6 echo 0.8 0.6 18 0.15 pad 0.05 0.15 ;;
+    *) echo "$DIALOGUE: unknown speaker '$1'" >&2; exit 1 ;;
+  esac
+}
+
 dialogue() {
-  local level count line words=(zero one two three four five six seven)
-  for level in 1 2 3 4 5; do
-    count=4; [ $level -eq 1 ] && count=7
-    for line in $(seq 1 $count); do
-      local name="Level${level}Dialouge${line}"
-      wanted "$name" || wanted Dialogue || continue
-      espeak-ng -v en-gb -s 150 -p 40 -w "$WORK/$name.wav" "Level ${words[$level]}, line ${words[$line]}."
-      s "$WORK/$name.wav" -r 22050 "$WORK/$name-22.wav" highpass 120 pad 0.05 0.15
-      finish "Dialogue/$name" "$WORK/$name-22.wav" -3 1
-    done
-  done
+  local name secs who text
+  while IFS=$'\t' read -r name secs who text; do
+    case "$name" in ''|'#'*) continue ;; esac
+    wanted "$name" || wanted Dialogue || continue
+    speak "$who" "$text" "$WORK/$name.wav"
+    awk -v a="$(soxi -D "$WORK/$name.wav")" -v b="$secs" 'BEGIN { exit !(a <= b) }' ||
+      { echo "$name: the spoken line runs longer than the ${secs}s it is shown: shorten it" >&2; exit 1; }
+    finish "Dialogue/$name" "$WORK/$name.wav" -3 1
+  done < "$DIALOGUE"
 }
 
 echo "Sounds into $OUT:"

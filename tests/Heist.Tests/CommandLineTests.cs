@@ -16,8 +16,15 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--frames", "0")]
     [InlineData("--seed")]
     [InlineData("--level", "-1")]
+    [InlineData("--level", "5")]
+    [InlineData("--ads", "{oops")]
+    [InlineData("--ads", "{\"banner\":{\"failure\":\"Sometimes\"}}")]
     [InlineData("--at", "3")]
     [InlineData("--headless", "--screenshot", "x.png")]
+    [InlineData("--window-size", "1920")]
+    [InlineData("--window-size", "100x100")]
+    [InlineData("--window-size", "1920x1080x2")]
+    [InlineData("--window-size", "-1920x1080")]
     public void Bad_flags_exit_with_status_2(params string[] args)
     {
         var error = new StringWriter();
@@ -31,8 +38,8 @@ public sealed class CommandLineTests : IDisposable
     [Fact]
     public void Help_lists_every_flag()
     {
-        var text = CommandLine.HelpText();
-        foreach (var flag in new[] { "--headless", "--data-dir", "--seed", "--frames", "--scene", "--level", "--autoplay", "--screenshot", "--at", "--check-scenes", "--help" })
+        var text = CommandLine.HelpText(Game.Definition);
+        foreach (var flag in new[] { "--headless", "--data-dir", "--seed", "--frames", "--scene", "--level", "--autoplay", "--window-size", "--screenshot", "--at", "--check-scenes", "--ads", "--help" })
             Assert.Contains(flag, text);
     }
 

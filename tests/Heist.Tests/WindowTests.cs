@@ -13,20 +13,33 @@ public sealed class DisplayFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A theory that needs a display, skipped like <see cref="DisplayFactAttribute"/>.</summary>
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute()
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = "No display: run the window tests under xvfb-run (as .ci/run does).";
+    }
+}
+
 public sealed class WindowTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("heist-window-").FullName;
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    [DisplayFact]
-    public void The_window_draws_a_lit_scene_with_its_interface_into_the_screenshot()
+    [DisplayTheory]
+    [InlineData(null, 1280, 720)]
+    [InlineData("1920x1080", 1920, 1080)]
+    public void The_window_draws_a_lit_scene_with_its_interface_into_the_screenshot(string? size, int width, int height)
     {
         int index = BuildList.IndexOf("Showcase.json");
         var png = Path.Combine(_dir, "shot.png");
 
-        var run = Process.Start(new ProcessStartInfo("dotnet",
-            new[] { Path.Combine(AppContext.BaseDirectory, "Heist.dll"), "--data-dir", _dir, "--scene", index.ToString(), "--screenshot", png, "--at", "0.5" })
+        var args = new List<string> { Path.Combine(AppContext.BaseDirectory, "Heist.dll"), "--data-dir", _dir, "--scene", index.ToString(), "--screenshot", png, "--at", "0.5" };
+        if (size != null) args.AddRange(new[] { "--window-size", size });
+        var run = Process.Start(new ProcessStartInfo("dotnet", args)
         {
             RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = _dir,
         })!;
@@ -38,7 +51,7 @@ public sealed class WindowTests : IDisposable
         var image = Raylib.LoadImage(png);
         try
         {
-            Assert.Equal((1280, 720), (image.Width, image.Height));
+            Assert.Equal((width, height), (image.Width, image.Height));
             var colours = new HashSet<int>();
             bool labelColour = false;
             for (int y = 0; y < image.Height; y += 2)

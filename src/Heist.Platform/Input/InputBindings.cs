@@ -1,3 +1,4 @@
+using System.Globalization;
 using Heist.Platform.Core;
 
 namespace Heist.Platform.Input;
@@ -7,7 +8,7 @@ namespace Heist.Platform.Input;
 /// and the move and look input. Key names are those of <see cref="Key"/> (W, Up, LeftShift, Escape, F11 ...),
 /// pad names those of <see cref="PadButton"/> (A, B, X, Y, LB, RB, LT, RT, Start, Back, LeftStick ...).
 /// </summary>
-public sealed class InputBindings
+public sealed class InputBindings : ICheckedSection
 {
     public string[] moveForward = { "W", "Up" };
     public string[] moveBack = { "S", "Down" };
@@ -44,13 +45,28 @@ public sealed class InputBindings
         public const string Drop = "Drop";
     }
 
+    /// <summary>Brings the look and dead-zone numbers into their ranges, one error line for each that was not.</summary>
+    public void Check(DebugLog log)
+    {
+        mouseDegreesPerPixel = InRange(log, nameof(mouseDegreesPerPixel), mouseDegreesPerPixel, 0.001f, 10f, 0.25f);
+        padDegreesPerSecond = InRange(log, nameof(padDegreesPerSecond), padDegreesPerSecond, 1f, 2000f, 160f);
+        padDeadZone = InRange(log, nameof(padDeadZone), padDeadZone, 0f, 0.9f, 0.2f);
+    }
+
+    private static float InRange(DebugLog log, string name, float value, float min, float max, float fallback)
+    {
+        if (value >= min && value <= max) return value;
+        log.Error($"Settings \"input\": {name} {value.ToString(CultureInfo.InvariantCulture)} is not from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}; {fallback.ToString(CultureInfo.InvariantCulture)} is used.");
+        return fallback;
+    }
+
     /// <summary>Parses the key names; a name that is no key gives one error line and is left out.</summary>
     public static Key[] Keys(string[]? names, DebugLog log, string action)
     {
         var keys = new List<Key>();
         foreach (var n in names ?? Array.Empty<string>())
         {
-            if (Enum.TryParse<Key>(n, ignoreCase: true, out var k) && k != Key.None) keys.Add(k);
+            if (ByName<Key>(n) is Key k && k != Key.None) keys.Add(k);
             else log.Error($"Settings \"input\": '{n}' for {action} is not a key name; it is ignored.");
         }
         return keys.ToArray();
@@ -61,9 +77,18 @@ public sealed class InputBindings
         var buttons = new List<PadButton>();
         foreach (var n in names ?? Array.Empty<string>())
         {
-            if (Enum.TryParse<PadButton>(n, ignoreCase: true, out var b) && b != PadButton.None) buttons.Add(b);
+            if (ByName<PadButton>(n) is PadButton b && b != PadButton.None) buttons.Add(b);
             else log.Error($"Settings \"input\": '{n}' for {action} is not a gamepad button name; it is ignored.");
         }
         return buttons.ToArray();
+    }
+
+    // Only a name: the enum parser would also take numbers ("999") and lists of names ("W,Up").
+    private static T? ByName<T>(string? name) where T : struct, Enum
+    {
+        if (string.IsNullOrEmpty(name)) return null;
+        foreach (var candidate in Enum.GetNames<T>())
+            if (string.Equals(candidate, name, StringComparison.OrdinalIgnoreCase)) return Enum.Parse<T>(candidate);
+        return null;
     }
 }

@@ -84,4 +84,21 @@ public class SceneLoadTests
         Assert.Null(world.Find("Half"));
         Assert.Contains(game.Log.ErrorLines, l => l.Contains("unknown component type 'Nope'"));
     }
+
+    [Fact]
+    public void A_kept_scene_stays_through_immediate_and_background_loads()
+    {
+        using var game = TestWorld.Create(new TextSceneSource(First, Second));
+        var world = game.World;
+        world.LoadNow(0);
+        world.Scenes.KeepScene = true;
+        world.Scenes.Load(1);
+        var op = world.Scenes.LoadAsync(1);
+        op.AllowActivation = true;
+        SpinWait.SpinUntil(() => op.Progress >= 0.9f, TimeSpan.FromSeconds(10));
+        game.Step(3);
+        Assert.NotNull(world.Find("Old"));
+        Assert.Null(world.Find("New"));
+        Assert.False(op.IsDone);
+    }
 }

@@ -1,0 +1,131 @@
+using System.Globalization;
+using Heist.Platform.Core;
+using Heist.Platform.Graphics;
+using Heist.Platform.Packages;
+
+namespace Heist;
+
+/// <summary>
+/// The level director: knows the level being played. At scene start it sets up the task counter and the
+/// countdown and starts the chosen level's opening; each frame it runs the countdown and, when the time is up,
+/// starts the game manager's fail sequence. It holds the level's authored data and runs the third level's
+/// objective steps.
+/// </summary>
+public sealed partial class LevelManager : Component
+{
+    /// <summary>How many levels the game has; level indices run from 0 to one less.</summary>
+    public const int LevelCount = 5;
+
+    public SceneObject? PlayerSpawnPoint;
+    public SceneObject? SecuirtyCamera;
+    public string[] LevelObjective = Array.Empty<string>();
+    public SceneObject[] MiniMapicon = Array.Empty<SceneObject>();
+    public SceneObject[] LevelVirtualCameras = Array.Empty<SceneObject>();
+    public SceneObject? FootStepsForPawnShop;
+    public SceneObject? FootStepsForHouse;
+    public string[] Dialouges = Array.Empty<string>();
+    public int TotalTask;
+    public float totalTime = 60f;
+    public float currentTime;
+    public bool starttime;
+    public static LevelManager? Instance;
+    public bool OneTime;
+    public int Objective;
+
+    // The countdown label changes once a second; it is formatted only then, so a running countdown allocates nothing.
+    private int _shownMinutes = int.MinValue;
+    private int _shownSeconds = int.MinValue;
+
+    protected override void OnStart()
+    {
+        Instance = this;
+        var ui = UiManager.Instance!;
+        ui.ObjectiveText!.text = "0/" + TotalTask.ToString(CultureInfo.InvariantCulture);
+        currentTime = totalTime;
+        var opening = AppController.SelectedLevel switch
+        {
+            0 => IniLevel1(),
+            1 => IniLevel2(),
+            2 => IniLevel3(),
+            3 => IniLevel4(),
+            4 => IniLevel5(),
+            _ => null,
+        };
+        if (opening != null) StartSequence(opening);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!starttime) return;
+        currentTime -= Time.DeltaTime;
+        ShowTime(currentTime);
+        if (currentTime <= 0f && !OneTime)
+        {
+            OneTime = true;
+            StartSequence(GameManager.Instance!.FailedCo());
+            Log.Info("Time's up!");
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    // ---- Operations -------------------------------------------------------------------------------------------
+
+    /// <summary>The countdown text: minutes and seconds, each at least two digits, negative past zero.</summary>
+    public static string FormatTime(float timeInSeconds)
+    {
+        var (minutes, seconds) = Split(timeInSeconds);
+        return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, seconds);
+    }
+
+    // Minutes by floor; seconds by the floor of the remainder, which keeps the sign of the time (so -0.5 s is -01:-01).
+    private static (int Minutes, int Seconds) Split(float timeInSeconds)
+    {
+        float minutes = MathF.Floor(timeInSeconds / 60f);
+        float seconds = MathF.Floor(timeInSeconds % 60f);
+        return ((int)minutes, (int)seconds);
+    }
+
+    private void ShowTime(float time)
+    {
+        var (minutes, seconds) = Split(time);
+        var label = UiManager.Instance!.timerText!;
+        if (minutes == _shownMinutes && seconds == _shownSeconds) return;
+        _shownMinutes = minutes;
+        _shownSeconds = seconds;
+        label.text = FormatTime(time);
+    }
+
+    /// <summary>One objective step of the third level, after each pick-up there: only the first two change anything.</summary>
+    public void WorkingOfLevel3()
+    {
+        int before = Objective;
+        Objective++;
+        var ui = UiManager.Instance!;
+        var cutter = GameManager.Instance!.Player?.GetComponent<AvatarController>()?.Cutter;
+        if (before == 0)
+        {
+            ui.ObjectiveBoxText!.text = LevelObjective[1];
+            cutter?.SetActive(true);
+            MiniMapicon[0].SetActive(false);
+            MiniMapicon[1].SetActive(true);
+        }
+        if (Objective == 2)
+        {
+            ui.ObjectiveBoxText!.text = LevelObjective[2];
+            cutter?.SetActive(false);
+            var detection = SecuirtyCamera?.GetComponent<SecurityCameraDetection>();
+            if (detection != null) detection.Enabled = false;
+        }
+    }
+
+    /// <summary>Makes the blend the camera brain applies at the next change of camera.</summary>
+    private static void SetBlend(CameraBlendStyle style)
+    {
+        var brain = GameManager.Instance!.MainBrain;
+        if (brain != null) brain.defaultBlend = new CameraBlend(style, 0f);
+    }
+}

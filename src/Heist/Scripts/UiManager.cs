@@ -1,0 +1,110 @@
+using Heist.Platform.Core;
+using Heist.Platform.Packages;
+using Heist.Platform.Ui;
+
+namespace Heist;
+
+/// <summary>
+/// The in-game screen: the walking and driving controls, the dialogue and objective boxes, the task counter and
+/// countdown labels, the minimap and the pause, win and fail panels, with the handlers of the panels' buttons.
+/// The level director and the game manager write its labels and switch its parts on and off.
+/// </summary>
+public sealed class UiManager : Component
+{
+    /// <summary>Build index of the loading screen, which opens the level again.</summary>
+    public const int LoadingScene = 2;
+    /// <summary>Build index of the main menu.</summary>
+    public const int MainMenuScene = 1;
+
+    public SceneObject? PlayerBtns;
+    public SceneObject? DialougeBox;
+    public SceneObject? PausePanel;
+    public SceneObject? PausePanelCar;
+    public SceneObject? WinPanel;
+    public SceneObject? FailedPanel;
+    public SceneObject? MiniMap;
+    public SceneObject? CarUi;
+    public SceneObject? EnterCarBtn;
+    public SceneObject? PauseBtnPlayer;
+    /// <summary>The car whose "EnterCar" volume the player entered last.</summary>
+    public CarController? CurrentCar;
+    public TextLabel? ObjectiveText;
+    public TextLabel? DialougeText;
+    public TextLabel? ObjectiveBoxText;
+    public TextLabel? timerText;
+
+    public static UiManager? Instance;
+
+    // Registered when it is created, not when the scene starts: the engine creates every component of a loaded
+    // scene before any of them starts, so the level director and the game manager find it at their scene start
+    // whatever the order of the objects in the scene file.
+    protected override void OnCreated() => Instance = this;
+
+    protected override void OnDestroyed()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    // ---- Button handlers ------------------------------------------------------------------------------------
+
+    public void NextBtn()
+    {
+        AppController.SelectedLevel++;
+        AdsManager.instance?.ShowInterstitialAd();
+        AdsManager.instance?.CloseBigBannerAd();
+        Time.TimeScale = 1f;
+        World.Scenes.Load(LoadingScene);
+    }
+
+    public void RestartBtn()
+    {
+        AdsManager.instance?.ShowInterstitialAd();
+        AdsManager.instance?.CloseBigBannerAd();
+        Time.TimeScale = 1f;
+        World.Scenes.Load(LoadingScene);
+    }
+
+    public void Resume()
+    {
+        AdsManager.instance?.ShowInterstitialAd();
+        AdsManager.instance?.CloseBigBannerAd();
+        Time.TimeScale = 1f;
+        PausePanel?.SetActive(false);
+        MiniMap?.SetActive(true);
+    }
+
+    public void ResumeCar()
+    {
+        AdsManager.instance?.ShowInterstitialAd();
+        AdsManager.instance?.CloseBigBannerAd();
+        Time.TimeScale = 1f;
+        PausePanelCar?.SetActive(false);
+        MiniMap?.SetActive(true);
+    }
+
+    public void Pause()
+    {
+        AdsManager.instance?.ShowInterstitialAd();
+        AdsManager.instance?.RequestBigBanner();
+        Time.TimeScale = 0f;
+        PausePanel?.SetActive(true);
+        MiniMap?.SetActive(false);
+    }
+
+    public void PauseCar()
+    {
+        AdsManager.instance?.ShowInterstitialAd();
+        AdsManager.instance?.RequestBigBanner();
+        Time.TimeScale = 0f;
+        PausePanelCar?.SetActive(true);
+        MiniMap?.SetActive(false);
+    }
+
+    public void HomeBtn()
+    {
+        Time.TimeScale = 1f;
+        AdsManager.instance?.ShowInterstitialAd();
+        AdsManager.instance?.CloseBigBannerAd();
+        World.Scenes.Load(MainMenuScene);
+    }
+}
