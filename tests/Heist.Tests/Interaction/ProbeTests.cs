@@ -75,6 +75,26 @@ public class ProbeTests
         Assert.True(g.World.Find("Both")!.ActiveSelf, "not taken as a task item");
     }
 
+    [Theory]
+    [InlineData(2, "Cut the fence", 1)]        // counted (the closing objective), then the third level's step
+    [InlineData(0, "Go to the pawn shop", 0)]
+    public void A_task_item_is_hidden_and_counted_and_on_the_third_level_moves_its_objective_on(int level, string objective, int step)
+    {
+        using var f = new Flow.LevelFixture(level, totalTask: 1);
+        f.World.LoadText(Scene(Target("Bag", 2, """{"type": "Item", "itemID": 3}""")));
+        f.Step(2);
+
+        Press(f.World);
+
+        var bag = f.W.Find("Bag")!;
+        Assert.False(bag.ActiveSelf);
+        Assert.False(bag.IsDestroyed, "it stays in the scene, hidden");
+        Assert.Equal(1, f.Game.CurrentTask);
+        Assert.Equal(objective, f.Ui.ObjectiveBoxText!.text);
+        Assert.Equal(step, f.Level.Objective);
+        Assert.Equal(-1, f.W.Find("Probe")!.GetComponent<Inventory>()!.CurrentItemID);
+    }
+
     [Fact]
     public void A_nearer_untagged_collider_on_a_probed_layer_hides_what_is_behind_it()
     {

@@ -5,7 +5,7 @@ using Heist.Platform.Physics;
 namespace Heist;
 
 /// <summary>Plays its sound where its object is each time the object hits something faster than 2 m/s.</summary>
-public sealed class CollideEvent : Component
+public sealed class CollideEvent : Component, ICollisionHandler
 {
     public AudioClip? collideSound;
 
@@ -14,7 +14,7 @@ public sealed class CollideEvent : Component
 
     protected override void OnCreated() => _audio = World.GetSystem<AudioSystem>();
 
-    protected override void OnCollision(Collision collision)
+    public void OnCollision(Collision collision)
     {
         if (collision.RelativeVelocity.Length() > HardImpact && collideSound != null)
             _audio?.PlayClipAtPoint(collideSound, Transform.Position);

@@ -67,7 +67,10 @@ public sealed class Interact : Component
         }
         if (hit.GetComponent<Item>() != null)
         {
+            // A task item: hidden (it stays in the scene) and counted; the third level's objective moves on.
             hit.SetActive(false);
+            GameManager.Instance!.PickFn();
+            if (AppController.SelectedLevel == 2) LevelManager.Instance!.WorkingOfLevel3();
             return;
         }
         var lockHere = hit.GetComponent<Lock>();

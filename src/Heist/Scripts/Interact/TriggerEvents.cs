@@ -4,14 +4,14 @@ using Heist.Platform.Physics;
 namespace Heist;
 
 /// <summary>A trigger volume that fires its event list once: the first time the player walks into it.</summary>
-public sealed class TriggerEvents : Component
+public sealed class TriggerEvents : Component, ITriggerHandler
 {
     public EventList interactEvent = new();
     [Hidden] public bool activated;
     /// <summary>Fired by <see cref="LoadState"/> for a restored volume that has already fired.</summary>
     [Hidden] public EventList OnSaveEvent = new();
 
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         // The entering collider's own object is tested, not the body that owns it.
         if (!other.SceneObject.CompareTag("Player") || activated) return;
