@@ -44,7 +44,7 @@ public class RenderBench
         _store = new KeyValueStore(null, _log);
         var scenes = SceneFileSource.FromBuildList(Game.ScenesRoot, Game.AssetsRoot);
         _world = new World(_log, _store, new Settings(null, _log), 1, scenes, Game.Definition.CreateRegistry());
-        PlatformSetup.Install(_world, HostKind.Window, null, Game.AssetsRoot);
+        PlatformSetup.Install(_world, new RaylibWindowHost(), null, Game.AssetsRoot);
         int index = scenes.IndexOf(Scene);
         _world.LoadNow(index);
         _render = _world.GetSystem<RenderSystem>()!;
@@ -61,7 +61,7 @@ public class RenderBench
             Raylib.GenMeshSphere(0.5f, 8, 14), Raylib.GenMeshCone(0.5f, 1, 14), Raylib.GenMeshPlane(1, 1, 1, 1),
         };
         _material = Raylib.LoadMaterialDefault();
-        _font = Raylib.LoadFontEx(Path.Combine(Game.AssetsRoot, Heist.Platform.Ui.Font.DefaultPath), 64, null!, 0);
+        _font = Raylib.LoadFontEx(Path.Combine(Game.AssetsRoot, Heist.Platform.Graphics.Font.DefaultPath), 64, null!, 0);
         var mirror = Matrix4x4.CreateScale(-1, 1, 1);
         foreach (var c in _world.Components)
         {

@@ -16,6 +16,9 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--frames", "0")]
     [InlineData("--seed")]
     [InlineData("--level", "-1")]
+    [InlineData("--level", "5")]
+    [InlineData("--ads", "{oops")]
+    [InlineData("--ads", "{\"banner\":{\"failure\":\"Sometimes\"}}")]
     [InlineData("--at", "3")]
     [InlineData("--headless", "--screenshot", "x.png")]
     [InlineData("--window-size", "1920")]
@@ -35,8 +38,8 @@ public sealed class CommandLineTests : IDisposable
     [Fact]
     public void Help_lists_every_flag()
     {
-        var text = CommandLine.HelpText();
-        foreach (var flag in new[] { "--headless", "--data-dir", "--seed", "--frames", "--scene", "--level", "--autoplay", "--window-size", "--screenshot", "--at", "--check-scenes", "--help" })
+        var text = CommandLine.HelpText(Game.Definition);
+        foreach (var flag in new[] { "--headless", "--data-dir", "--seed", "--frames", "--scene", "--level", "--autoplay", "--window-size", "--screenshot", "--at", "--check-scenes", "--ads", "--help" })
             Assert.Contains(flag, text);
     }
 

@@ -63,9 +63,9 @@ internal sealed unsafe class RaylibAssets
         return t;
     }
 
-    public RFont Font(Ui.Font? font)
+    public RFont Font(Font? font)
     {
-        var path = font?.path is { Length: > 0 } p ? p : Ui.Font.DefaultPath;
+        var path = font?.path is { Length: > 0 } p ? p : Graphics.Font.DefaultPath;
         if (_fonts.TryGetValue(path, out var f)) return f;
         var file = Path.Combine(_root, path);
         if (File.Exists(file))
@@ -84,10 +84,10 @@ internal sealed unsafe class RaylibAssets
         }
         else
         {
-            if (path == Ui.Font.DefaultPath) f = WithShapesBlock(f);
+            if (path == Graphics.Font.DefaultPath) f = WithShapesBlock(f);
             Raylib.GenTextureMipmaps(ref f.Texture);
             Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
-            if (path == Ui.Font.DefaultPath) Raylib.SetShapesTexture(f.Texture, ShapesBlock(f.Texture));
+            if (path == Graphics.Font.DefaultPath) Raylib.SetShapesTexture(f.Texture, ShapesBlock(f.Texture));
         }
         _fonts[path] = f;
         return f;

@@ -174,7 +174,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         DrawCalls++;
     }
 
-    public void DrawText(Ui.Font? font, ReadOnlySpan<char> text, Vector2 topLeft, float size, Core.Color color)
+    public void DrawText(Font? font, ReadOnlySpan<char> text, Vector2 topLeft, float size, Core.Color color)
     {
         if (text.IsEmpty) return;
         var f = _assets.Font(font);
@@ -183,7 +183,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         DrawCalls++;
     }
 
-    public Vector2 MeasureText(Ui.Font? font, ReadOnlySpan<char> text, float size)
+    public Vector2 MeasureText(Font? font, ReadOnlySpan<char> text, float size)
     {
         if (!_ready) return new Vector2(text.Length * size * NullRenderBackend.CharWidth, size);
         var f = _assets.Font(font);

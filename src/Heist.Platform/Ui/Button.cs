@@ -27,6 +27,20 @@ public sealed class Button : Component, IPointerHandler
 
     public bool IsPressed => _pressedBy >= 0;
 
+    /// <summary>Set by the interface while the keyboard focus is on this button; it looks hovered.</summary>
+    internal bool Focused
+    {
+        get => _focused;
+        set
+        {
+            if (_focused == value) return;
+            _focused = value;
+            ApplyLook();
+        }
+    }
+
+    private bool _focused;
+
     protected override void OnCreated() => targetGraphic ??= GetComponent<Image>();
 
     protected override void OnDisabled()
@@ -73,7 +87,7 @@ public sealed class Button : Component, IPointerHandler
         (targetGraphic.StateTint, targetGraphic.StateSprite) =
             !interactable ? (disabledColor, disabledSprite)
             : _pressedBy >= 0 ? (pressedColor, pressedSprite)
-            : _hover ? (highlightedColor, hoverSprite)
+            : _hover || _focused ? (highlightedColor, hoverSprite)
             : (normalColor, (Texture?)null);
     }
 }

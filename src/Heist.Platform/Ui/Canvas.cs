@@ -14,6 +14,10 @@ public sealed class Canvas : Component
     public Vector2 referenceResolution = new(1920f, 1080f);
     public float matchWidthOrHeight = 0.5f;
     public int sortOrder;
+    /// <summary>The arrow keys, Tab and Enter (and the pad's D-pad and A) move between and press this canvas's buttons.</summary>
+    public bool keyboardNavigation;
+    /// <summary>The ring drawn round the button that has the keyboard focus.</summary>
+    public Color focusColor = Color.White;
 
     private UiSystem? _system;
 

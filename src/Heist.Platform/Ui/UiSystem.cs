@@ -13,7 +13,7 @@ namespace Heist.Platform.Ui;
 /// pointer handler above the graphic hit, and a press on no graphic at all drags the view (touch look).
 /// After the frame, the list is made again (panels may have opened) and drawn in order.
 /// </summary>
-public sealed class UiSystem : IFrameSystem, IOverlay
+public sealed partial class UiSystem : IFrameSystem, IOverlay
 {
     private const int MaxPointers = 8;
 
@@ -65,6 +65,7 @@ public sealed class UiSystem : IFrameSystem, IOverlay
     {
         Layout();
         UpdatePointers();
+        Navigate();
     }
 
     /// <summary>Lays out every active canvas now (tests call this after changing the screen size).</summary>
@@ -243,6 +244,7 @@ public sealed class UiSystem : IFrameSystem, IOverlay
         {
             var it = _items[i];
             if (it.Alpha <= 0.001f) continue;
+            if (_focusShown && it.Graphic == _focusGraphic) PaintFocusRing(it.Alpha);
             it.Graphic.Paint(_painter, it.Alpha);
         }
     }

@@ -1,3 +1,4 @@
+using Heist.Platform.Graphics;
 using Heist.Platform.Hosting;
 using Heist.Platform.Sdk.Ads;
 

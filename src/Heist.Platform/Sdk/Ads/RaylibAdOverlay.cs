@@ -1,9 +1,9 @@
 using System.Numerics;
 using Heist.Platform.Core;
 using Heist.Platform.Graphics;
-using Heist.Platform.Hosting;
 using Raylib_cs;
 using Color = Heist.Platform.Core.Color;
+using Font = Heist.Platform.Graphics.Font;
 using RColor = Raylib_cs.Color;
 
 namespace Heist.Platform.Sdk.Ads;
@@ -13,7 +13,7 @@ namespace Heist.Platform.Sdk.Ads;
 /// scene and the interface, with the interface's fonts. Clicks and keys on an ad are taken by
 /// <see cref="AdScreenInput"/>.
 /// </summary>
-public sealed class RaylibAdOverlay : IFrameSystem, IWindowOverlay
+public sealed class RaylibAdOverlay : IOverlay
 {
     private const string Mark = "TEST AD";
     private static readonly RColor Shade = new(8, 10, 16, 225);
@@ -33,7 +33,7 @@ public sealed class RaylibAdOverlay : IFrameSystem, IWindowOverlay
 
     private readonly AdNetwork _network;
     private readonly IRenderBackend _backend;
-    private readonly Ui.Font _regular = new() { path = "Fonts/DejaVuSans.ttf" };
+    private readonly Font _regular = new() { path = "Fonts/DejaVuSans.ttf" };
     private readonly Dictionary<AdSize, string> _sizeLabels = new();
 
     public RaylibAdOverlay(AdNetwork network, IRenderBackend backend)
@@ -42,7 +42,7 @@ public sealed class RaylibAdOverlay : IFrameSystem, IWindowOverlay
         _backend = backend;
     }
 
-    public void DrawOverlay()
+    public void Paint(IRenderBackend backend)
     {
         float width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         var screen = _network.Screen;
@@ -125,7 +125,7 @@ public sealed class RaylibAdOverlay : IFrameSystem, IWindowOverlay
         return x + text.X + 2 * padX;
     }
 
-    private void Centred(Ui.Font? font, string text, float cx, float y, float size, Color colour)
+    private void Centred(Font? font, string text, float cx, float y, float size, Color colour)
     {
         float w = _backend.MeasureText(font, text, size).X;
         _backend.DrawText(font, text, new Vector2(MathF.Round(cx - w / 2), MathF.Round(y)), size, colour);

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Heist.Platform.Core;
-using Heist.Platform.Ui;
+using Heist.Platform.Input;
 
-namespace Heist.Platform.Input;
+namespace Heist.Platform.Ui;
 
 /// <summary>
 /// An on-screen button that holds a named input button (such as "Interact") while a finger or the mouse

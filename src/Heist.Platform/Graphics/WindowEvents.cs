@@ -1,6 +1,6 @@
 using Heist.Platform.Core;
 
-namespace Heist.Platform.Hosting;
+namespace Heist.Platform.Graphics;
 
 /// <summary>
 /// The window's comings and goings as events: focus lost and gained, minimised and restored. The window host

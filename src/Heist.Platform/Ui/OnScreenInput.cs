@@ -1,7 +1,7 @@
 using Heist.Platform.Core;
-using Heist.Platform.Ui;
+using Heist.Platform.Input;
 
-namespace Heist.Platform.Input;
+namespace Heist.Platform.Ui;
 
 /// <summary>
 /// The on-screen controls as an input source: every held virtual button holds its named button, every

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Heist.Platform.Core;
-using Heist.Platform.Ui;
+using Heist.Platform.Graphics;
 
-namespace Heist.Platform.Graphics;
+namespace Heist.Platform.Ui;
 
 /// <summary>
 /// A top-down map of the level around a target, drawn in its interface rectangle (a screen corner): the scene

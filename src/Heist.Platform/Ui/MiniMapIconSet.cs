@@ -1,6 +1,6 @@
 using Heist.Platform.Core;
 
-namespace Heist.Platform.Graphics;
+namespace Heist.Platform.Ui;
 
 /// <summary>The minimap icons that are active now, for the minimaps to draw.</summary>
 public sealed class MiniMapIconSet : IFrameSystem

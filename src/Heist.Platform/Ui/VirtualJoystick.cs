@@ -1,8 +1,8 @@
 using System.Numerics;
 using Heist.Platform.Core;
-using Heist.Platform.Ui;
+using Heist.Platform.Input;
 
-namespace Heist.Platform.Input;
+namespace Heist.Platform.Ui;
 
 /// <summary>
 /// An on-screen stick: pressing inside its base and dragging gives a value of length up to 1 (x right, y up,

@@ -1,6 +1,6 @@
 using Heist.Platform.Core;
 
-namespace Heist.Platform.Ui;
+namespace Heist.Platform.Graphics;
 
 /// <summary>A TrueType font under Assets. Labels without one use the game's default font.</summary>
 public sealed class Font : Asset

@@ -1,6 +1,7 @@
 using Heist.Platform.Core;
+using Heist.Platform.Graphics;
 
-namespace Heist.Platform.Graphics;
+namespace Heist.Platform.Ui;
 
 /// <summary>
 /// Marks its object on the minimap: an icon drawn over the map at the object's position while the object is

@@ -1,0 +1,185 @@
+using System.Numerics;
+using Heist.Platform.Core;
+using Heist.Platform.Input;
+
+namespace Heist.Platform.Ui;
+
+/// <summary>
+/// Keyboard and pad navigation of the canvases that ask for it (<see cref="Canvas.keyboardNavigation"/>): the
+/// arrow keys and the D-pad move the focus to the nearest button that way, Tab and Shift+Tab step through the
+/// buttons in drawing order, Enter and the pad's A press the focused one. Only buttons a pointer could press
+/// take the focus (shown, pressable, not covered by another panel), so a panel opened over a menu takes the
+/// keys with it. The focus shows once a navigation key has been used, as the hover look and a ring round it;
+/// when its button goes away it moves to the first button still there. Button shortcuts are run here too.
+/// </summary>
+public sealed partial class UiSystem
+{
+    [Flags]
+    private enum Nav : uint { None = 0, Up = 1, Down = 2, Left = 4, Right = 8, Tab = 16, Press = 32 }
+
+    private readonly List<Button> _navigable = new();
+    private readonly List<ButtonShortcut> _shortcuts = new();
+    private Nav _navHeld;
+    private Button? _focus;
+    private bool _focusShown;
+    private UiGraphic? _focusGraphic;
+
+    /// <summary>The button with the keyboard focus, or null.</summary>
+    public Button? Focused => _focus;
+
+    internal void AddShortcut(ButtonShortcut s) { if (!_shortcuts.Contains(s)) _shortcuts.Add(s); }
+    internal void RemoveShortcut(ButtonShortcut s) => _shortcuts.Remove(s);
+
+    /// <summary>Puts the keyboard focus on a button (shown at once), or takes it away with null.</summary>
+    public void Focus(Button? button)
+    {
+        if (_focus != null) _focus.Focused = false;
+        _focus = button;
+        _focusShown = button != null;
+        _focusGraphic = button == null ? null : (UiGraphic?)button.targetGraphic ?? button.GetComponent<UiGraphic>();
+        if (button != null) button.Focused = true;
+    }
+
+    private void Navigate()
+    {
+        RunShortcuts();
+        var held = ReadNavigation();
+        var down = held & ~_navHeld;
+        _navHeld = held;
+
+        if (_focus != null && !CanPress(_focus))
+        {
+            bool shown = _focusShown;
+            Focus(null);
+            if (shown) Focus(FirstNavigable());
+        }
+        if (down == Nav.None) return;
+
+        if (_focus == null)
+        {
+            // The first key only shows where the focus is.
+            Focus(FirstNavigable());
+            return;
+        }
+        if ((down & Nav.Press) != 0) { _focus.Click(); return; }
+        if ((down & Nav.Tab) != 0) { Focus(Step(Shift() ? -1 : 1)); return; }
+        var direction = (down & Nav.Up) != 0 ? Vector2.UnitY : (down & Nav.Down) != 0 ? -Vector2.UnitY
+            : (down & Nav.Left) != 0 ? -Vector2.UnitX : Vector2.UnitX;
+        if (Nearest(direction) is Button next) Focus(next);
+    }
+
+    private void RunShortcuts()
+    {
+        for (int i = _shortcuts.Count - 1; i >= 0 && i < _shortcuts.Count; i--)
+        {
+            var s = _shortcuts[i];
+            bool isDown = s.AnyDown(_device);
+            bool went = isDown && !s.WasDown;
+            s.WasDown = isDown;
+            if (went && s.Button != null && CanPress(s.Button)) s.Button.Click();
+        }
+    }
+
+    private Nav ReadNavigation()
+    {
+        var d = _device;
+        var n = Nav.None;
+        bool pad = d.HasGamepad;
+        if (d.IsKeyDown(Key.Up) || pad && d.IsPadButtonDown(PadButton.DPadUp)) n |= Nav.Up;
+        if (d.IsKeyDown(Key.Down) || pad && d.IsPadButtonDown(PadButton.DPadDown)) n |= Nav.Down;
+        if (d.IsKeyDown(Key.Left) || pad && d.IsPadButtonDown(PadButton.DPadLeft)) n |= Nav.Left;
+        if (d.IsKeyDown(Key.Right) || pad && d.IsPadButtonDown(PadButton.DPadRight)) n |= Nav.Right;
+        if (d.IsKeyDown(Key.Tab)) n |= Nav.Tab;
+        if (d.IsKeyDown(Key.Enter) || pad && d.IsPadButtonDown(PadButton.A)) n |= Nav.Press;
+        return n;
+    }
+
+    private bool Shift() => _device.IsKeyDown(Key.LeftShift) || _device.IsKeyDown(Key.RightShift);
+
+    /// <summary>True when a pointer at the button's centre would press it: shown, pressable and on top there.</summary>
+    public bool CanPress(Button button)
+    {
+        if (!button.IsActiveAndEnabled || !button.interactable) return false;
+        var graphic = (UiGraphic?)button.targetGraphic ?? button.GetComponent<UiGraphic>();
+        if (graphic == null) return false;
+        return HandlerAt(Centre(graphic.Rect), out _) == button;
+    }
+
+    private static Vector2 Centre(UiRect rect)
+    {
+        var local = rect.LocalMin + rect.Size * 0.5f;
+        var p = rect.Transform.TransformPoint(new Vector3(local, 0f));
+        return new Vector2(p.X, p.Y);
+    }
+
+    // The buttons of navigable canvases that can be pressed now, in drawing order.
+    private List<Button> Navigable()
+    {
+        _navigable.Clear();
+        for (int i = 0; i < _items.Count; i++)
+        {
+            var g = _items[i].Graphic;
+            if (g.GetComponent<Button>() is not Button b || _navigable.Contains(b)) continue;
+            if ((b.targetGraphic ?? (UiGraphic?)g.GetComponent<UiGraphic>()) != g) continue;
+            if (g.GetComponentInParent<Canvas>() is not { keyboardNavigation: true }) continue;
+            if (CanPress(b)) _navigable.Add(b);
+        }
+        return _navigable;
+    }
+
+    private Button? FirstNavigable()
+    {
+        var list = Navigable();
+        return list.Count > 0 ? list[0] : null;
+    }
+
+    private Button? Step(int by)
+    {
+        var list = Navigable();
+        if (list.Count == 0) return null;
+        int at = _focus == null ? -1 : list.IndexOf(_focus);
+        if (at < 0) return list[0];
+        return list[((at + by) % list.Count + list.Count) % list.Count];
+    }
+
+    // The closest button whose centre lies that way, sideways distance counting double.
+    private Button? Nearest(Vector2 direction)
+    {
+        if (_focus == null) return null;
+        var from = Centre(_focusGraphic!.Rect);
+        var side = new Vector2(-direction.Y, direction.X);
+        Button? best = null;
+        float bestScore = float.MaxValue;
+        var list = Navigable();
+        for (int i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            if (b == _focus) continue;
+            var graphic = (UiGraphic?)b.targetGraphic ?? b.GetComponent<UiGraphic>();
+            var v = Centre(graphic!.Rect) - from;
+            float along = Vector2.Dot(v, direction);
+            if (along <= 1f) continue;
+            float score = along + 2f * MathF.Abs(Vector2.Dot(v, side));
+            if (score < bestScore) { bestScore = score; best = b; }
+        }
+        return best;
+    }
+
+    // A ring just outside the focused button's picture, drawn under it so the button keeps its own corners.
+    private void PaintFocusRing(float alpha)
+    {
+        var g = _focusGraphic!;
+        var canvas = g.GetComponentInParent<Canvas>();
+        float scale = canvas?.ScaleFactor ?? 1f;
+        float width = MathF.Max(2f, 5f * scale);
+        var q = g.BaseQuad(_painter, alpha);
+        var color = canvas?.focusColor ?? Color.White;
+        q.Color = color.WithAlpha(color.A * alpha);
+        q.Texture = null;
+        q.Pivot += (q.PivotFraction * 2f - Vector2.One) * width;
+        q.Size += new Vector2(2f * width);
+        q.CornerRadius = (g is Image image ? image.cornerRadius * scale : 0f) + width;
+        q.Round = g is Image { round: true };
+        _painter.Backend.DrawQuad(q);
+    }
+}

@@ -1,0 +1,53 @@
+using System.Globalization;
+using Heist.Platform.Core;
+using Heist.Platform.Ui;
+
+namespace Heist;
+
+/// <summary>
+/// One level's button on the level-selection panel: its number, lock, stars and highlight follow the saved
+/// progress; pressing it chooses the level. A button unlocks when the progress reaches its level and never
+/// locks again while the scene lives.
+/// </summary>
+public sealed class LevelBtn : Component
+{
+    public int id;
+    public TextLabel? Leveltext;
+    public SceneObject? _stars;
+    public SceneObject? _lockObj;
+    public Button? _btn;
+    public SceneObject? _outLine;
+    public bool locked = true;
+    [Hidden] public ModeLevelManager? _MLM;
+
+    protected override void OnStart() => UpdateUi();
+
+    public void UpdateUi()
+    {
+        if (Leveltext != null) Leveltext.text = "LEVEL " + (id + 1).ToString(CultureInfo.InvariantCulture);
+        int u = Progress();
+        if (id <= u)
+        {
+            locked = false;
+            _lockObj?.SetActive(false);
+        }
+        else _lockObj?.SetActive(locked);
+        _stars?.SetActive(!locked);
+        if (_btn != null) _btn.interactable = !locked;
+        _outLine?.SetActive(Progress() == id);
+    }
+
+    public void SelectLevel()
+    {
+        AudioManager.instance?.PlaySound("Click");
+        AppController.SelectedLevel = id;
+        _MLM?.SelectLevel(id);
+    }
+
+    /// <summary>Records this level as the one a video will unlock.</summary>
+    public void SelectideoLevel() => AppController.SelectedLevelforVideo = id;
+
+    public void UpdateOutline() => _outLine?.SetActive(id == AppController.SelectedLevel);
+
+    private int Progress() => World.Store.GetInt(SavedProgress.CurrentProgressKey, 0);
+}
