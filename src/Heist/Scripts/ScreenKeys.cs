@@ -5,10 +5,10 @@ using Heist.Platform.Ui;
 namespace Heist;
 
 /// <summary>
-/// The keyboard and pad on the in-game screen: the "Pause" button (Esc, P, Start) presses whichever pause or
-/// resume button applies, and the "EnterCar" button (F, Enter, Y) gets into the offered car or out of the car
-/// being driven. Keys press the screen's own buttons, so they do exactly what a click does; nothing is pressed
-/// under the win or fail panel, and the car buttons wait while any panel is up.
+/// The keyboard and pad on the in-game screen: the "Pause" button (Esc, P, Start) presses whichever resume or
+/// pause button applies, and the "EnterCar" button (F, Enter, Y) gets into the offered car or out of the car being
+/// driven. Keys press the screen's own buttons, and only one a pointer could press too, so they do exactly what a
+/// click does and nothing under a panel is pressed.
 /// </summary>
 public sealed class ScreenKeys : Component
 {
@@ -19,27 +19,23 @@ public sealed class ScreenKeys : Component
     public Button? enterCarButton;
     public Button? leaveCarButton;
 
-    private UiManager? _ui;
+    private UiSystem? _ui;
 
-    protected override void OnCreated() => _ui = GetComponent<UiManager>();
+    protected override void OnCreated() => _ui = World.GetSystem<UiSystem>();
 
     protected override void OnUpdate()
     {
-        if (_ui == null) return;
         var input = World.Input();
-        bool ended = Shown(_ui.WinPanel) || Shown(_ui.FailedPanel);
-        if (input.GetButtonDown(InputBindings.Buttons.Pause) && !ended)
-            _ = PressFirst(resumeButton) || PressFirst(resumeCarButton) || PressFirst(pauseCarButton) || PressFirst(pauseButton);
-        else if (input.GetButtonDown(InputBindings.Buttons.EnterCar) && !ended && !Shown(_ui.PausePanel) && !Shown(_ui.PausePanelCar))
-            _ = PressFirst(enterCarButton) || PressFirst(leaveCarButton);
+        if (input.GetButtonDown(InputBindings.Buttons.Pause))
+            _ = Press(resumeButton) || Press(resumeCarButton) || Press(pauseCarButton) || Press(pauseButton);
+        else if (input.GetButtonDown(InputBindings.Buttons.EnterCar))
+            _ = Press(enterCarButton) || Press(leaveCarButton);
     }
 
-    private static bool PressFirst(Button? button)
+    private bool Press(Button? button)
     {
-        if (button == null || !button.IsActiveAndEnabled || !button.interactable) return false;
+        if (button == null || _ui == null || !_ui.CanPress(button)) return false;
         button.Click();
         return true;
     }
-
-    private static bool Shown(SceneObject? obj) => obj != null && obj.ActiveInHierarchy;
 }
