@@ -35,6 +35,8 @@ public sealed class AdNetworkSettingsTests : IDisposable
     [InlineData("{\"interstitial\":{\"fillrate\":1}}")]
     [InlineData("{\"banner\":{\"failure\":\"Sometimes\"}}")]
     [InlineData("{oops")]
+    [InlineData("{\"seed\":1,\"seed\":2}")]
+    [InlineData("{\"reachability\":99}")]
     public void A_bad_flag_value_is_refused_with_what_is_wrong(string json)
     {
         Assert.False(string.IsNullOrWhiteSpace(AdNetworkSettings.CheckOverride(json)));

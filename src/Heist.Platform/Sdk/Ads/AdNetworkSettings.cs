@@ -9,7 +9,7 @@ namespace Heist.Platform.Sdk.Ads;
 /// The "ads" section of settings.json (and the --ads flag): how the local test network behaves. The defaults
 /// are a network that fills every request within half a second.
 /// </summary>
-public sealed class AdNetworkSettings
+public sealed class AdNetworkSettings : ICheckedSection
 {
     public const string SectionName = "ads";
     /// <summary>What a flag that lays these settings over the file for one run says of itself.</summary>
@@ -29,7 +29,7 @@ public sealed class AdNetworkSettings
     {
         try
         {
-            if (JsonNode.Parse(json) is not JsonObject) return "needs a JSON object, such as '{\"banner\":{\"fillRate\":0.5}}'";
+            if (JsonText.Parse(json) is not JsonObject) return "needs a JSON object, such as '{\"banner\":{\"fillRate\":0.5}}'";
             JsonSerializer.Deserialize<AdNetworkSettings>(json, StrictJson);
             return null;
         }
