@@ -80,6 +80,9 @@ public sealed class DebugLog : IDisposable
 
     public void Info(string text) => Write(LogLevel.Info, text);
     public void Error(string text) => Write(LogLevel.Error, text);
+    /// <summary>An interpolated line, its numbers in the invariant culture.</summary>
+    public void Info(ref LogLine text) => Write(LogLevel.Info, text.ToStringAndClear());
+    public void Error(ref LogLine text) => Write(LogLevel.Error, text.ToStringAndClear());
 
     public void Write(LogLevel level, string text)
     {

@@ -433,11 +433,12 @@ public sealed class World
         if (scenes.PendingLoad is int index)
         {
             scenes.ClearPendingLoad();
+            if (scenes.KeepScene) return false;
             LoadNow(index);
             return true;
         }
         var op = scenes.PendingAsync;
-        if (op == null || op.Reading == null || !op.Reading.IsCompleted || !op.AllowActivation) return false;
+        if (op == null || scenes.KeepScene || op.Reading == null || !op.Reading.IsCompleted || !op.AllowActivation) return false;
         scenes.ClearPendingAsync();
         if (op.Reading.IsFaulted)
         {
