@@ -74,7 +74,7 @@ public sealed class CommandLineTests : IDisposable
     [Theory]
     [InlineData(null)]
     [InlineData(":77")] // no X server there
-    public void Without_a_display_the_window_says_how_to_run_instead_and_exits_2(string? display)
+    public async Task Without_a_display_the_window_says_how_to_run_instead_and_exits_2(string? display)
     {
         if (!OperatingSystem.IsLinux()) return;
         var start = new ProcessStartInfo("dotnet", new[] { Path.Combine(AppContext.BaseDirectory, "Heist.dll"), "--data-dir", _dir })
@@ -85,13 +85,13 @@ public sealed class CommandLineTests : IDisposable
         else start.Environment["DISPLAY"] = display;
         using var run = Process.Start(start)!;
         var output = run.StandardOutput.ReadToEndAsync();
-        var error = run.StandardError.ReadToEnd();
+        var error = await run.StandardError.ReadToEndAsync();
         Assert.True(run.WaitForExit(30_000));
         Assert.Equal(2, run.ExitCode);
         var line = Assert.Single(error.TrimEnd().Split('\n'));
         Assert.StartsWith("heist: there is no display to open the window on (DISPLAY ", line);
         Assert.EndsWith("run with --headless, or under xvfb-run", line);
-        Assert.Equal("", output.Result);
+        Assert.Equal("", await output);
     }
 
     [Fact]
