@@ -26,6 +26,7 @@ public class AudioBench
         AudioManager.instance = null;
         _game = HeadlessGame.Create(Game.Definition);
         _game.World.LoadNow(0);
+        _game.World.Scenes.KeepScene = true; // the launch scene moves on after a while; it is what we measure
         _game.Step();
         _audio = _game.World.GetSystem<AudioSystem>()!;
         ((NullAudioBackend)_audio.Backend).Recording = false;

@@ -133,7 +133,7 @@ public class AudioManagerTests
         Assert.True(player.onetime);
         g.Game.RunSeconds(secondRequestAfter);
         player.PlayRandomSoundForBoost();
-        Assert.Equal(plays, g.Played.Count(n => n.StartsWith("Boost")));
+        Assert.Equal(plays, g.Played.Count(n => n.StartsWith("Boost", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -149,7 +149,7 @@ public class AudioManagerTests
             player.PlayRandomSoundForBoost();
             g.Game.RunSeconds(0.55f);
         }
-        Assert.Equal(new[] { "Boost1", "Boost2" }, g.Played.Where(n => n.StartsWith("Boost")).Distinct().Order());
+        Assert.Equal(new[] { "Boost1", "Boost2" }, g.Played.Where(n => n.StartsWith("Boost", StringComparison.Ordinal)).Distinct().Order());
     }
 
     [Fact]

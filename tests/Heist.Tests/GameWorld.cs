@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Heist.Platform.Audio;
 using Heist.Platform.Core;
 using Heist.Platform.Data;
@@ -25,11 +26,21 @@ public sealed class GameWorld : IDisposable
     /// <summary>Clip names of the recorded plays, in order.</summary>
     public IEnumerable<string> Played => Audio.Commands.Where(c => c.What == AudioCommand.Kind.Play).Select(c => c.ClipName);
 
-    /// <summary>Builds scene text (assets from the game's Assets folder) into the world as a live scene.</summary>
+    /// <summary>
+    /// Builds scene text into the world as a live scene: assets from the game's Assets folder, templates it does
+    /// not declare from the game's Scenes/Templates folder.
+    /// </summary>
     public void LoadText(string json)
     {
-        var built = new SceneBuilder(World, SceneFileReader.Parse(json, "test.json"), Heist.Game.AssetsRoot).Build(0);
+        var doc = SceneFileReader.Parse(json, "test.json", TemplateFile);
+        var built = new SceneBuilder(World, doc, Heist.Game.AssetsRoot).Build(0);
         World.AddBuiltObjects(built.Objects);
+    }
+
+    private static JsonObject? TemplateFile(string name)
+    {
+        var path = Path.Combine(Heist.Game.ScenesRoot, "Templates", name + ".json");
+        return File.Exists(path) ? JsonNode.Parse(File.ReadAllText(path)) as JsonObject : null;
     }
 
     private static void ResetStatics()

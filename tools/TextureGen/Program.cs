@@ -19,12 +19,12 @@ void Save(string name, int w, int h, Func<int, int, (float R, float G, float B, 
 {
     var data = new byte[w * h * 4];
     for (int y = 0; y < h; y++)
-    for (int x = 0; x < w; x++)
-    {
-        var (r, g, b, a) = pixel(x, y);
-        int i = (y * w + x) * 4;
-        data[i] = Byte(r); data[i + 1] = Byte(g); data[i + 2] = Byte(b); data[i + 3] = Byte(a);
-    }
+        for (int x = 0; x < w; x++)
+        {
+            var (r, g, b, a) = pixel(x, y);
+            int i = (y * w + x) * 4;
+            data[i] = Byte(r); data[i + 1] = Byte(g); data[i + 2] = Byte(b); data[i + 3] = Byte(a);
+        }
     Png.Write(Path.Combine(outDir, name), w, h, data);
 }
 
@@ -36,8 +36,8 @@ static float Coverage(int x, int y, int size, Func<float, float, bool> inside)
 {
     int hits = 0;
     for (int sy = 0; sy < 4; sy++)
-    for (int sx = 0; sx < 4; sx++)
-        if (inside((x + (sx + 0.5f) / 4f) / size, (y + (sy + 0.5f) / 4f) / size)) hits++;
+        for (int sx = 0; sx < 4; sx++)
+            if (inside((x + (sx + 0.5f) / 4f) / size, (y + (sy + 0.5f) / 4f) / size)) hits++;
     return hits / 16f;
 }
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Heist.Platform.Core;
 using Heist.Platform.Data;
-using Heist.Platform.Hosting;
 
 namespace Heist.Platform.Audio;
 
@@ -52,14 +51,13 @@ public sealed class AudioSystem : IFrameSystem, IDisposable
     }
 
     /// <summary>
-    /// The audio system for a host: the sound device for a window, falling back to silence (and saying so in one
-    /// line) when no device opens; the recording backend when headless.
+    /// The audio system on a sound device, falling back to silence (and saying so in one line) when no device
+    /// opens.
     /// </summary>
-    public static AudioSystem Create(World world, HostKind host, Func<IAudioBackend?>? openDevice = null)
+    public static AudioSystem Open(World world, Func<IAudioBackend?> openDevice)
     {
-        if (host == HostKind.Headless) return new AudioSystem(world, new NullAudioBackend());
         IAudioBackend? device = null;
-        try { device = (openDevice ?? RaylibAudioBackend.TryOpen)(); }
+        try { device = openDevice(); }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or InvalidOperationException) { }
         if (device == null)
         {

@@ -7,7 +7,8 @@ namespace Heist.Platform.Core;
 ///                  the scene is in place, in scene order; whether or not the object is active);
 ///   OnEnabled      each time the component becomes active and enabled; OnDisabled when it stops being so;
 ///   OnStart        once, in the first frame in which its object is active in the hierarchy and it is enabled;
-///   OnPhysicsStep  each fixed physics step of game time, followed by OnTriggerEnter and OnCollision;
+///   OnPhysicsStep  each fixed physics step of game time (after each step, the physics system tells components
+///                  that take contacts: see Physics.ITriggerHandler and Physics.ICollisionHandler);
 ///   OnUpdate       each frame; then sequences and timers resume; then OnLateUpdate;
 ///   OnDestroyed    once, at the end of the frame in which it or its object was destroyed.
 /// Components of the same kind of moment run in the order they were created.
@@ -48,13 +49,11 @@ public abstract class Component
     protected virtual void OnDisabled() { }
     protected virtual void OnStart() { }
     protected virtual void OnPhysicsStep() { }
-    protected virtual void OnTriggerEnter(Physics.Collider other) { }
-    protected virtual void OnCollision(Physics.Collision collision) { }
     protected virtual void OnUpdate() { }
     protected virtual void OnLateUpdate() { }
     protected virtual void OnDestroyed() { }
 
-    /// <summary>How the world (and the physics system) calls the moments above.</summary>
+    /// <summary>How the world calls the moments above.</summary>
     internal void Run(World.Moment moment)
     {
         switch (moment)
@@ -69,9 +68,6 @@ public abstract class Component
             case World.Moment.Destroyed: OnDestroyed(); break;
         }
     }
-
-    internal void RunTriggerEnter(Physics.Collider other) => OnTriggerEnter(other);
-    internal void RunCollision(Physics.Collision collision) => OnCollision(collision);
 
     // Services, for brevity in components.
     protected GameTime Time => World.Time;

@@ -8,29 +8,37 @@ public enum LogLevel { Info, Error }
 /// <summary>
 /// The debug log: info and error lines, written to standard output (error lines marked "error: ") and to a log
 /// file. The file is written by a background thread so that the game thread never waits on the disk; what
-/// was written is on disk within a fraction of a second and all of it when the log is disposed.
+/// was written is on disk within a fraction of a second and all of it when the log is disposed. Past
+/// <see cref="MaxFileBytes"/> the file is renamed to NAME.1 (replacing the one before) and a new one begun,
+/// so the log never holds more than two files' worth.
 /// </summary>
 public sealed class DebugLog : IDisposable
 {
+    /// <summary>Size at which the log file is set aside and a new one begun.</summary>
+    public const long MaxFileBytes = 4L * 1024 * 1024;
+
     private readonly TextWriter? _console;
     private readonly BlockingCollection<string>? _fileQueue;
     private readonly Thread? _writer;
     private readonly List<(LogLevel Level, string Text)> _captured = new();
     private readonly object _captureLock = new();
+    private readonly long _maxBytes;
 
     /// <param name="filePath">Log file, appended to; null for none.</param>
     /// <param name="console">Where lines are echoed; null for nowhere.</param>
     /// <param name="capture">Keep every line in memory for <see cref="Lines"/> (tests).</param>
-    public DebugLog(string? filePath, TextWriter? console, bool capture = false)
+    /// <param name="maxFileBytes">Size at which the file is set aside (tests make it small).</param>
+    public DebugLog(string? filePath, TextWriter? console, bool capture = false, long maxFileBytes = MaxFileBytes)
     {
         _console = console;
         Capture = capture;
+        _maxBytes = maxFileBytes;
         if (filePath == null) return;
-        StreamWriter stream;
+        FileStream stream;
         try
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(filePath))!);
-            stream = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite));
+            stream = Open(filePath);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -63,8 +71,18 @@ public sealed class DebugLog : IDisposable
         lock (_captureLock) _captured.Clear();
     }
 
+    /// <summary>The first line of a message (an exception's can run to several), for one-line reports.</summary>
+    public static string OneLine(string message)
+    {
+        int end = message.IndexOfAny(['\r', '\n']);
+        return end < 0 ? message : message[..end];
+    }
+
     public void Info(string text) => Write(LogLevel.Info, text);
     public void Error(string text) => Write(LogLevel.Error, text);
+    /// <summary>An interpolated line, its numbers in the invariant culture.</summary>
+    public void Info(ref LogLine text) => Write(LogLevel.Info, text.ToStringAndClear());
+    public void Error(ref LogLine text) => Write(LogLevel.Error, text.ToStringAndClear());
 
     public void Write(LogLevel level, string text)
     {
@@ -79,20 +97,53 @@ public sealed class DebugLog : IDisposable
         LineWritten?.Invoke(level, text);
     }
 
-    private void WriteLoop(StreamWriter stream)
+    private FileStream Open(string path)
     {
-        using (stream)
+        if (File.Exists(path) && new FileInfo(path).Length >= _maxBytes) SetAside(path);
+        return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+    }
+
+    private static void SetAside(string path)
+    {
+        try { File.Move(path, path + ".1", overwrite: true); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { } // kept growing instead
+    }
+
+    private void WriteLoop(FileStream file)
+    {
+        StreamWriter? stream = new(file);
+        long length = file.Length;
+        var retryAt = DateTime.MinValue;
+        bool failing = false;
+        foreach (var line in _fileQueue!.GetConsumingEnumerable())
         {
-            foreach (var line in _fileQueue!.GetConsumingEnumerable())
+            try
             {
-                try
+                if (stream == null)
                 {
-                    stream.WriteLine(line);
-                    if (_fileQueue.Count == 0) stream.Flush();
+                    if (DateTime.UtcNow < retryAt) continue; // the file is away: lines go to the console only
+                    var reopened = Open(FilePath!);
+                    stream = new StreamWriter(reopened);
+                    length = reopened.Length;
                 }
-                catch (IOException) { }
+                stream.WriteLine(line);
+                length += line.Length + 1;
+                if (_fileQueue.Count == 0) stream.Flush();
+                failing = false;
+                if (length < _maxBytes) continue;
+                stream.Dispose();
+                stream = null; // the next line opens a new file
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                if (!failing) _console?.WriteLine($"error: the log file {FilePath} could not be written: {DebugLog.OneLine(ex.Message)}");
+                failing = true;
+                try { stream?.Dispose(); } catch (IOException) { }
+                stream = null;
+                retryAt = DateTime.UtcNow.AddSeconds(5);
             }
         }
+        try { stream?.Dispose(); } catch (IOException) { }
     }
 
     public void Dispose()

@@ -16,11 +16,13 @@ public sealed class KeyValueStore : IDisposable
     /// <summary>How long the background writer gathers changes before it writes them.</summary>
     public static readonly TimeSpan WriteDelay = TimeSpan.FromMilliseconds(250);
 
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly object _fileLock = new();
     private readonly DebugLog _log;
     private readonly AutoResetEvent _wake = new(false);
     private readonly Thread? _writer;
+    private readonly WorkerFaults _faults;
     private Snapshot? _pending;
     private long _version;
     private long _writtenVersion;
@@ -31,6 +33,7 @@ public sealed class KeyValueStore : IDisposable
     {
         Path = path;
         _log = log;
+        _faults = new WorkerFaults(log, "the saved-data writer");
         if (path == null) return;
         Load(path);
         _writer = new Thread(WriteLoop) { IsBackground = true, Name = "store writer" };
@@ -81,12 +84,29 @@ public sealed class KeyValueStore : IDisposable
         }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            var aside = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMddHHmmss}";
-            try { File.Move(path, aside, overwrite: true); }
-            catch (Exception moveEx) when (moveEx is IOException or UnauthorizedAccessException) { aside = "(could not move it aside)"; }
-            _log.Error($"The saved data in {path} could not be read ({ex.Message}); it was kept as {aside} and the game starts with empty saved data.");
+            var aside = KeepAside(path);
+            _log.Error($"The saved data in {path} could not be read ({DebugLog.OneLine(ex.Message)}); it was kept as {aside ?? "(could not move it aside)"} and the game starts with empty saved data.");
             _values.Clear();
         }
+    }
+
+    /// <summary>Moves a corrupt file to a name of its own (never over an earlier copy); the new name, or null.</summary>
+    private static string? KeepAside(string path)
+    {
+        var stamp = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMddHHmmss}";
+        for (int n = 1; n <= 1000; n++)
+        {
+            var aside = n == 1 ? stamp : $"{stamp}-{n}";
+            if (File.Exists(aside) || Directory.Exists(aside)) continue;
+            try
+            {
+                File.Move(path, aside, overwrite: false);
+                return aside;
+            }
+            catch (IOException) when (File.Exists(aside)) { } // taken meanwhile: try the next name
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
+        }
+        return null;
     }
 
     private void WriteLoop()
@@ -97,7 +117,18 @@ public sealed class KeyValueStore : IDisposable
             if (_disposed) break;
             Thread.Sleep(WriteDelay);
             var snapshot = Interlocked.Exchange(ref _pending, null);
-            if (snapshot != null) WriteSnapshot(snapshot);
+            if (snapshot == null) continue;
+            try
+            {
+                WriteSnapshot(snapshot);
+                _faults.Cleared();
+            }
+            catch (Exception ex)
+            {
+                // The values stay in memory; the next change, or the quit, writes them again.
+                Interlocked.CompareExchange(ref _pending, snapshot, null);
+                Thread.Sleep(_faults.Fault(ex));
+            }
         }
     }
 
@@ -110,7 +141,7 @@ public sealed class KeyValueStore : IDisposable
             var temp = path + ".tmp";
             try
             {
-                var bytes = JsonSerializer.SerializeToUtf8Bytes(snapshot.Values, new JsonSerializerOptions { WriteIndented = true });
+                var bytes = JsonSerializer.SerializeToUtf8Bytes(snapshot.Values, Indented);
                 using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
                 {
                     fs.Write(bytes);

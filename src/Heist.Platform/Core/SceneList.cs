@@ -15,6 +15,12 @@ public sealed class SceneList
     public int Count => Source?.Count ?? 0;
     public Scene? ActiveScene { get; internal set; }
 
+    /// <summary>
+    /// While set, the current scene stays: loads asked for are dropped and background loads are never
+    /// activated. For measuring one scene for as long as it takes (the splash screen moves on by itself).
+    /// </summary>
+    public bool KeepScene { get; set; }
+
     internal int? PendingLoad { get; private set; }
     internal SceneLoadOperation? PendingAsync { get; private set; }
 

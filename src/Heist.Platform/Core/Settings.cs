@@ -19,7 +19,9 @@ public sealed class Settings
         PropertyNameCaseInsensitive = false,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
-        Converters = { new JsonStringEnumConverter() },
+        AllowDuplicateProperties = false,
+        // Choices are written by name; a number would pass for a choice that does not exist.
+        Converters = { new JsonStringEnumConverter(allowIntegerValues: false) },
     };
 
     private readonly JsonObject _root;
@@ -38,10 +40,7 @@ public sealed class Settings
         if (path == null || !File.Exists(path)) return;
         try
         {
-            _root = JsonNode.Parse(File.ReadAllText(path), documentOptions: new JsonDocumentOptions
-            {
-                CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true,
-            }) as JsonObject ?? throw new JsonException("the file is not a JSON object");
+            _root = JsonText.Parse(File.ReadAllText(path)) as JsonObject ?? throw new JsonException("the file is not a JSON object");
         }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
         {
@@ -71,7 +70,7 @@ public sealed class Settings
             }
             catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException)
             {
-                _log.Error($"The \"{name}\" section of the settings file could not be read ({ex.Message}); its defaults are used.");
+                _log.Error($"The \"{name}\" section of the settings file could not be read ({DebugLog.OneLine(ex.Message)}); its defaults are used.");
             }
         }
         if (_overrides.TryGetValue(name, out var extra))
@@ -79,14 +78,15 @@ public sealed class Settings
             try
             {
                 var merged = JsonSerializer.SerializeToNode(value, JsonOptions)!.AsObject();
-                Merge(merged, JsonNode.Parse(extra)!.AsObject());
+                Merge(merged, JsonText.Parse(extra) as JsonObject ?? throw new JsonException("it is not a JSON object"));
                 value = merged.Deserialize<T>(JsonOptions) ?? value;
             }
             catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException)
             {
-                _log.Error($"The override of the \"{name}\" settings could not be read ({ex.Message}); it is ignored.");
+                _log.Error($"The override of the \"{name}\" settings could not be read ({DebugLog.OneLine(ex.Message)}); it is ignored.");
             }
         }
+        (value as ICheckedSection)?.Check(_log);
         _sections[name] = value;
         if (!fromFile && _writable && !_root.ContainsKey(name))
         {

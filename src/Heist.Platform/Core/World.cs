@@ -19,6 +19,8 @@ public sealed class World
     private readonly Predicate<SceneObject> _objectGone = o => o.IsDestroyed;
     private readonly Predicate<Component> _componentGone = c => c.IsDestroyed;
     private double _physicsAccumulator;
+    private readonly List<SceneObject> _switchOff = new();
+    private readonly HashSet<(IFrameSystem, SystemStep)> _failedSystems = new();
 
     public World(DebugLog log, KeyValueStore store, Settings settings, int seed = 0, ISceneSource? scenes = null,
         ComponentRegistry? registry = null)
@@ -108,7 +110,7 @@ public sealed class World
         time.DeltaTime = delta;
         time.TimeAsDouble += delta;
 
-        for (int i = 0; i < _systems.Count; i++) _systems[i].OnFrameStart();
+        for (int i = 0; i < _systems.Count; i++) RunSystem(_systems[i], SystemStep.FrameStart);
         Dispatcher.RunPending();
 
         _physicsAccumulator += delta;
@@ -122,7 +124,7 @@ public sealed class World
                 var c = _physicsStep[i];
                 if (c.Started && c.IsActiveAndEnabled) Call(c, Moment.PhysicsStep);
             }
-            for (int i = 0; i < _systems.Count; i++) _systems[i].OnPhysicsStep(GameTime.PhysicsStep);
+            for (int i = 0; i < _systems.Count; i++) RunSystem(_systems[i], SystemStep.PhysicsStep);
             time.InPhysicsStep = false;
             time.DeltaTime = delta;
         }
@@ -144,9 +146,50 @@ public sealed class World
             var c = _lateUpdate[i];
             if (c.Started && c.IsActiveAndEnabled) Call(c, Moment.LateUpdate);
         }
-        for (int i = 0; i < _systems.Count; i++) _systems[i].OnFrameEnd();
+        for (int i = 0; i < _systems.Count; i++) RunSystem(_systems[i], SystemStep.FrameEnd);
 
         EndOfFrame();
+    }
+
+    private enum SystemStep { FrameStart, PhysicsStep, FrameEnd }
+
+    /// <summary>Runs one step of one system; a fault is logged (once per system and step) and the frame goes on.</summary>
+    private void RunSystem(IFrameSystem system, SystemStep step)
+    {
+        try
+        {
+            switch (step)
+            {
+                case SystemStep.FrameStart: system.OnFrameStart(); break;
+                case SystemStep.PhysicsStep: system.OnPhysicsStep(GameTime.PhysicsStep); break;
+                default: system.OnFrameEnd(); break;
+            }
+        }
+        catch (Exception ex)
+        {
+            if (_failedSystems.Add((system, step)))
+                Log.Error($"{system.GetType().Name} failed in its {step}: {ex.GetType().Name}: {DebugLog.OneLine(ex.Message)} (further faults there are not logged)");
+        }
+        if (_switchOff.Count > 0) ApplySwitchOffs();
+    }
+
+    /// <summary>
+    /// For a frame system that meets an object it cannot handle (a collider of infinite size, a pose that is
+    /// not a number): the fault is logged with the object's path and the object is switched off once the
+    /// system's step is over, so one bad object cannot stop the game.
+    /// </summary>
+    public void SwitchOff(SceneObject obj, string what, Exception? fault = null)
+    {
+        if (obj.IsDestroyed || _switchOff.Contains(obj)) return;
+        _switchOff.Add(obj);
+        var why = fault == null ? "" : $": {fault.GetType().Name}: {DebugLog.OneLine(fault.Message)}";
+        Log.Error($"{what} on '{obj.Path}' failed{why}; the object is switched off.");
+    }
+
+    private void ApplySwitchOffs()
+    {
+        for (int i = 0; i < _switchOff.Count; i++) _switchOff[i].SetActive(false);
+        _switchOff.Clear();
     }
 
     private void RunStarts()
@@ -179,7 +222,7 @@ public sealed class World
         }
         catch (Exception ex)
         {
-            Log.Error($"{c.GetType().Name} on '{c.SceneObject.Path}' failed in {moment}: {ex.GetType().Name}: {ex.Message}");
+            Log.Error($"{c.GetType().Name} on '{c.SceneObject.Path}' failed in {moment}: {ex.GetType().Name}: {DebugLog.OneLine(ex.Message)}");
         }
     }
 
@@ -189,7 +232,7 @@ public sealed class World
         try { reaction(c); }
         catch (Exception ex)
         {
-            Log.Error($"{c.GetType().Name} on '{c.SceneObject.Path}' failed in a contact: {ex.GetType().Name}: {ex.Message}");
+            Log.Error($"{c.GetType().Name} on '{c.SceneObject.Path}' failed in a contact: {ex.GetType().Name}: {DebugLog.OneLine(ex.Message)}");
         }
     }
 
@@ -390,11 +433,12 @@ public sealed class World
         if (scenes.PendingLoad is int index)
         {
             scenes.ClearPendingLoad();
+            if (scenes.KeepScene) return false;
             LoadNow(index);
             return true;
         }
         var op = scenes.PendingAsync;
-        if (op == null || op.Reading == null || !op.Reading.IsCompleted || !op.AllowActivation) return false;
+        if (op == null || scenes.KeepScene || op.Reading == null || !op.Reading.IsCompleted || !op.AllowActivation) return false;
         scenes.ClearPendingAsync();
         if (op.Reading.IsFaulted)
         {

@@ -103,6 +103,9 @@ internal sealed class FieldReader
         {
             if (type.IsValueType && Nullable.GetUnderlyingType(type) == null) throw _scene.Fail(path, field, $"null is not a {Describe(type)}");
             if (type.IsArray) return Array.CreateInstance(type.GetElementType()!, 0);
+            if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return Activator.CreateInstance(type);
+            // A reference may be left empty; text and nested records are always there.
+            if (type == typeof(string) || IsRecord(type)) throw _scene.Fail(path, field, $"null is not a {Describe(type)}");
             return null;
         }
         type = Nullable.GetUnderlyingType(type) ?? type;
@@ -112,7 +115,7 @@ internal sealed class FieldReader
             return node is JsonValue bv && bv.TryGetValue<bool>(out var b) ? b : throw _scene.Fail(path, field, $"expected true or false, found {Show(node)}");
         if (type == typeof(int) || type == typeof(long) || type == typeof(short) || type == typeof(byte) || type == typeof(uint))
             return ReadInteger(type, node, path, field);
-        if (type == typeof(float)) return (float)ReadNumber(node, path, field);
+        if (type == typeof(float)) return ReadFloat(node, path, field);
         if (type == typeof(double)) return ReadNumber(node, path, field);
         if (type.IsEnum) return ReadEnum(type, node, path, field);
         if (type == typeof(Vector2)) { var v = ReadNumbers(node, 2, 2, path, field); return new Vector2(v[0], v[1]); }
@@ -121,7 +124,11 @@ internal sealed class FieldReader
         if (type == typeof(Quaternion))
         {
             var v = ReadNumbers(node, 3, 4, path, field);
-            return v.Length == 3 ? MathUtil.FromEulerDegrees(v[0], v[1], v[2]) : Quaternion.Normalize(new Quaternion(v[0], v[1], v[2], v[3]));
+            if (v.Length == 3) return MathUtil.FromEulerDegrees(v[0], v[1], v[2]);
+            var q = new Quaternion(v[0], v[1], v[2], v[3]);
+            float length = q.Length();
+            if (!(length > 1e-6f) || !float.IsFinite(length)) throw _scene.Fail(path, field, $"{Show(node)} is no rotation (its length is {length})");
+            return Quaternion.Normalize(q);
         }
         if (type == typeof(Color)) return ReadColor(node, path, field);
         if (type == typeof(LayerMask)) return ReadLayerMask(node, path, field);
@@ -245,7 +252,7 @@ internal sealed class FieldReader
     {
         if (arg is not JsonValue v) return null;
         if (p == typeof(int) && v.TryGetValue<int>(out var i)) return i;
-        if (p == typeof(float) && v.TryGetValue<double>(out var d)) return (float)d;
+        if (p == typeof(float) && v.TryGetValue<double>(out var d) && float.IsFinite((float)d)) return (float)d;
         if (p == typeof(string) && v.TryGetValue<string>(out var s)) return s;
         if (p == typeof(bool) && v.TryGetValue<bool>(out var b)) return b;
         return null;
@@ -267,14 +274,23 @@ internal sealed class FieldReader
 
     private double ReadNumber(JsonNode node, string path, string field)
     {
-        if (node is JsonValue v && v.GetValueKind() == System.Text.Json.JsonValueKind.Number && v.TryGetValue<double>(out var d)) return d;
+        if (node is JsonValue v && v.GetValueKind() == System.Text.Json.JsonValueKind.Number && v.TryGetValue<double>(out var d))
+            return double.IsFinite(d) ? d : throw _scene.Fail(path, field, $"{Show(node)} is too large a number");
         throw _scene.Fail(path, field, $"expected a number, found {Show(node)}");
+    }
+
+    // Fields are single precision: a number that fits a double may still be too large for them.
+    private float ReadFloat(JsonNode node, string path, string field)
+    {
+        float f = (float)ReadNumber(node, path, field);
+        return float.IsFinite(f) ? f : throw _scene.Fail(path, field, $"{Show(node)} is too large a number (at most about 3.4e38)");
     }
 
     private object ReadInteger(Type type, JsonNode node, string path, string field)
     {
         double d = ReadNumber(node, path, field);
         if (d != Math.Floor(d)) throw _scene.Fail(path, field, $"expected a whole number, found {Show(node)}");
+        if (Math.Abs(d) > 9e18) throw _scene.Fail(path, field, $"{Show(node)} is out of range for {Describe(type)}");
         try { return System.Convert.ChangeType((long)d, type, System.Globalization.CultureInfo.InvariantCulture); }
         catch (OverflowException) { throw _scene.Fail(path, field, $"{Show(node)} is out of range for {Describe(type)}"); }
     }
@@ -295,7 +311,7 @@ internal sealed class FieldReader
         if (node is JsonArray a && a.Count >= min && a.Count <= max)
         {
             var result = new float[a.Count];
-            for (int i = 0; i < a.Count; i++) result[i] = (float)ReadNumber(a[i] ?? JsonValue.Create("null")!, path, field);
+            for (int i = 0; i < a.Count; i++) result[i] = ReadFloat(a[i] ?? JsonValue.Create("null")!, path, field);
             return result;
         }
         var want = min == max ? $"{min}" : $"{min} or {max}";
@@ -328,7 +344,7 @@ internal sealed class FieldReader
         throw _scene.Fail(path, field, $"expected a layer mask (a number or a list of layers), found {Show(node)}");
     }
 
-    private static string Describe(Type t) => t == typeof(int) ? "whole number" : t == typeof(float) ? "number" : t.Name;
+    private static string Describe(Type t) => t == typeof(int) ? "whole number" : t == typeof(float) ? "number" : t == typeof(string) ? "text" : t.Name;
 
     private static string Show(JsonNode? node)
     {

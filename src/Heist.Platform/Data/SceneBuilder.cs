@@ -127,7 +127,11 @@ public sealed class SceneBuilder
             asset = (Asset)Activator.CreateInstance(type)!;
             asset.AssetName = name;
             _fields.SetAssetFields(asset, node, name);
-            asset.RunLoaded();
+            try { asset.RunLoaded(); }
+            catch (Exception ex) when (ex is not SceneLoadException)
+            {
+                throw new SceneLoadException($"{_doc.File}: asset '{name}': {ex.GetType().Name}: {DebugLog.OneLine(ex.Message)}");
+            }
             _assets[name] = asset;
             _assetsBuilding.Remove(name);
         }

@@ -39,13 +39,7 @@ public static partial class SceneFileReader
     public static SceneDocument Parse(string text, string file, Func<string, JsonObject?>? templateFiles = null)
     {
         JsonNode? root;
-        try
-        {
-            root = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions
-            {
-                CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true,
-            });
-        }
+        try { root = JsonText.Parse(text); }
         catch (JsonException ex)
         {
             throw new SceneLoadException($"{file}: not valid JSON: {ex.Message}");
@@ -64,9 +58,9 @@ public static partial class SceneFileReader
         var expander = new TemplateExpander(file, declared, assets, templateFiles);
         var expanded = new JsonArray();
         foreach (var entry in objects)
-            expanded.Add(expander.Expand(entry, "", 0));
+            expanded.Add(expander.Expand(entry, "", 0, 0));
         var templates = new JsonObject();
-        foreach (var (key, _) in declared) templates[key] = expander.Expand(new JsonObject { ["template"] = key }, "", 0);
+        foreach (var (key, _) in declared) templates[key] = expander.Expand(new JsonObject { ["template"] = key }, "", 0, 0);
         return new SceneDocument(file, name, assets, templates, expanded);
     }
 
@@ -77,16 +71,26 @@ public static partial class SceneFileReader
         if (!File.Exists(path)) return null;
         try
         {
-            return JsonNode.Parse(File.ReadAllText(path), documentOptions: new JsonDocumentOptions
-            {
-                CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true,
-            }) as JsonObject ?? throw new SceneLoadException($"{sceneFile}: template file Templates/{name}.json must hold one JSON object");
+            return JsonText.Parse(File.ReadAllText(path)) as JsonObject ?? throw new SceneLoadException($"{sceneFile}: template file Templates/{name}.json must hold one JSON object");
         }
         catch (JsonException ex)
         {
             throw new SceneLoadException($"{sceneFile}: template file Templates/{name}.json is not valid JSON: {ex.Message}");
         }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new SceneLoadException($"{sceneFile}: template file Templates/{name}.json cannot be read: {DebugLog.OneLine(ex.Message)}");
+        }
     }
+
+    /// <summary>Most objects one scene file may expand to, templates and their copies included.</summary>
+    public const int MaxObjects = 50_000;
+    /// <summary>Most JSON values the expanded objects of one file may hold: copies of a large template add up.</summary>
+    public const int MaxValues = 2_000_000;
+    /// <summary>Deepest nesting of objects under a root, counted through templates.</summary>
+    public const int MaxNesting = 64;
+    /// <summary>Deepest chain of templates built from templates.</summary>
+    public const int MaxTemplateNesting = 16;
 
     private sealed class TemplateExpander
     {
@@ -95,6 +99,8 @@ public static partial class SceneFileReader
         private readonly JsonObject _assets;
         private readonly Func<string, JsonObject?>? _files;
         private readonly Dictionary<string, JsonObject> _fromFiles = new(StringComparer.Ordinal);
+        private int _objects;
+        private long _values;
 
         public TemplateExpander(string file, JsonObject declared, JsonObject assets, Func<string, JsonObject?>? files)
         {
@@ -104,14 +110,16 @@ public static partial class SceneFileReader
             _files = files;
         }
 
-        public JsonObject Expand(JsonNode? node, string parentPath, int depth)
+        /// <summary>One object entry with its templates and children expanded; <paramref name="level"/> counts from 0 at a root.</summary>
+        public JsonObject Expand(JsonNode? node, string parentPath, int templateDepth, int level)
         {
             if (node is not JsonObject obj) throw new SceneLoadException($"{_file}: object under '{Show(parentPath)}': each object must be a JSON object");
             var name = obj["name"] is JsonValue v && v.TryGetValue<string>(out var s) ? s : null;
             var here = Join(parentPath, name ?? "?");
             foreach (var (key, _) in obj)
                 if (!ObjectKeys.Contains(key)) throw new SceneLoadException($"{_file}: object '{here}': unknown object property '{key}'");
-            if (depth > 16) throw new SceneLoadException($"{_file}: object '{here}': templates nest too deeply (a template that uses itself?)");
+            if (templateDepth > MaxTemplateNesting) throw new SceneLoadException($"{_file}: object '{here}': templates nest too deeply (a template that uses itself?)");
+            if (level >= MaxNesting) throw new SceneLoadException($"{_file}: object '{Show(parentPath)}': objects nest more than {MaxNesting} deep");
 
             JsonObject result;
             if (obj["template"] is JsonNode templateNode)
@@ -119,20 +127,28 @@ public static partial class SceneFileReader
                 if (templateNode is not JsonValue tv || !tv.TryGetValue<string>(out var templateName))
                     throw new SceneLoadException($"{_file}: object '{here}': template: must be a template name");
                 var template = Find(templateName) ?? throw new SceneLoadException($"{_file}: object '{here}': template: no template named '{templateName}'");
-                result = Expand(template.DeepClone(), parentPath, depth + 1);
+                result = Expand(template, parentPath, templateDepth + 1, level);
                 Merge(result, obj, here);
             }
-            else result = (JsonObject)obj.DeepClone();
+            else
+            {
+                if (++_objects > MaxObjects)
+                    throw new SceneLoadException($"{_file}: object '{here}': the scene expands to more than {MaxObjects} objects (templates copied inside templates?)");
+                result = new JsonObject();
+                foreach (var (key, value) in obj)
+                    if (key != "children") result[key] = Clone(value, here);
+            }
 
             if (result["name"] is not JsonValue rn || !rn.TryGetValue<string>(out var finalName) || finalName.Length == 0 || finalName.Contains('/'))
                 throw new SceneLoadException($"{_file}: object '{here}': name: every object needs a name without '/'");
             here = Join(parentPath, finalName);
-            if (result["children"] is JsonNode childrenNode)
+            // The template's children are expanded already; the entry's own come after them.
+            if (obj["children"] is JsonNode childrenNode)
             {
                 if (childrenNode is not JsonArray children) throw new SceneLoadException($"{_file}: object '{here}': children: must be a list");
-                var expanded = new JsonArray();
-                foreach (var child in children) expanded.Add(Expand(child?.DeepClone(), here, depth));
-                result["children"] = expanded;
+                var all = result["children"] as JsonArray ?? new JsonArray();
+                foreach (var child in children) all.Add(Expand(child, here, templateDepth, level + 1));
+                result["children"] = all;
             }
             return result;
         }
@@ -155,13 +171,16 @@ public static partial class SceneFileReader
             return loaded;
         }
 
+        // Overrides of a template copy; its children are added by the caller.
         private void Merge(JsonObject target, JsonObject overrides, string here)
         {
             foreach (var (key, value) in overrides)
             {
                 switch (key)
                 {
-                    case "template": break;
+                    case "template":
+                    case "children":
+                        break;
                     case "components":
                         if (value is not JsonArray comps) throw new SceneLoadException($"{_file}: object '{here}': components: must be a list");
                         var existing = target["components"] as JsonArray ?? new JsonArray();
@@ -169,29 +188,41 @@ public static partial class SceneFileReader
                         foreach (var c in comps)
                         {
                             if (c is not JsonObject co) throw new SceneLoadException($"{_file}: object '{here}': components: each must be an object");
-                            var type = co["type"]?.ToString();
-                            var match = existing.OfType<JsonObject>().FirstOrDefault(e => e["type"]?.ToString() == type && !used.Contains(e));
-                            if (match == null) existing.Add(co.DeepClone());
+                            var type = TypeName(co);
+                            var match = existing.OfType<JsonObject>().FirstOrDefault(e => TypeName(e) == type && !used.Contains(e));
+                            if (match == null) existing.Add(Clone(co, here));
                             else
                             {
                                 used.Add(match);
-                                foreach (var (fk, fv) in co) match[fk] = fv?.DeepClone();
+                                foreach (var (fk, fv) in co) match[fk] = Clone(fv, here);
                             }
                         }
                         target["components"] = existing;
                         break;
-                    case "children":
-                        if (value is not JsonArray kids) throw new SceneLoadException($"{_file}: object '{here}': children: must be a list");
-                        var all = target["children"] as JsonArray ?? new JsonArray();
-                        foreach (var k in kids) all.Add(k?.DeepClone());
-                        target["children"] = all;
-                        break;
                     default:
-                        target[key] = value?.DeepClone();
+                        target[key] = Clone(value, here);
                         break;
                 }
             }
         }
+
+        private static string? TypeName(JsonObject component) => component["type"] is JsonValue v && v.TryGetValue<string>(out var s) ? s : null;
+
+        // Every value copied into the expanded scene is counted, so that copies of copies cannot fill the memory.
+        private JsonNode? Clone(JsonNode? value, string here)
+        {
+            _values += CountValues(value);
+            if (_values > MaxValues)
+                throw new SceneLoadException($"{_file}: object '{here}': the scene expands to more than {MaxValues} values (templates copied inside templates?)");
+            return value?.DeepClone();
+        }
+
+        private static long CountValues(JsonNode? node) => node switch
+        {
+            JsonObject o => 1 + o.Sum(p => CountValues(p.Value)),
+            JsonArray a => 1 + a.Sum(CountValues),
+            _ => 1,
+        };
     }
 
     internal static string Join(string parent, string name) => parent.Length == 0 ? name : parent + "/" + name;

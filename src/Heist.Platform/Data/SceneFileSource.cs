@@ -29,7 +29,7 @@ public sealed class SceneFileSource : ISceneSource
         var path = Path.Combine(scenesRoot, "build.json");
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            using var doc = JsonDocument.Parse(File.ReadAllText(path), JsonText.DocumentOptions);
             var files = doc.RootElement.GetProperty("scenes").EnumerateArray().Select(e => e.GetString()!).ToList();
             if (files.Count == 0 || files.Any(string.IsNullOrWhiteSpace)) throw new JsonException("the list of scenes is empty or has an empty entry");
             return new SceneFileSource(scenesRoot, assetsRoot, files);
@@ -45,14 +45,28 @@ public sealed class SceneFileSource : ISceneSource
     /// <summary>The build index of a scene file, or -1.</summary>
     public int IndexOf(string file) => Array.IndexOf(_files, file);
 
-    public object Read(int buildIndex, Action<float>? progress = null) => SceneFileReader.Read(ScenesRoot, _files[buildIndex], progress);
+    public object Read(int buildIndex, Action<float>? progress = null) =>
+        RefuseFaults(_files[buildIndex], () => SceneFileReader.Read(ScenesRoot, _files[buildIndex], progress));
 
     public BuiltScene Build(World world, object data, int buildIndex)
     {
         var doc = (SceneDocument)data;
-        var built = new SceneBuilder(world, doc, AssetsRoot).Build(buildIndex);
-        built.Scene.Templates = new TemplateSet(world, doc, AssetsRoot);
-        return built;
+        return RefuseFaults(doc.File, () =>
+        {
+            var built = new SceneBuilder(world, doc, AssetsRoot).Build(buildIndex);
+            built.Scene.Templates = new TemplateSet(world, doc, AssetsRoot);
+            return built;
+        });
+    }
+
+    // Whatever goes wrong with a file ends in the one-line refusal of that file, never in a crash.
+    private static T RefuseFaults<T>(string file, Func<T> work)
+    {
+        try { return work(); }
+        catch (Exception ex) when (ex is not (SceneLoadException or OutOfMemoryException))
+        {
+            throw new SceneLoadException($"{file}: the scene cannot be read: {ex.GetType().Name}: {DebugLog.OneLine(ex.Message)}");
+        }
     }
 
     /// <summary>Loads and builds every scene of the list without starting any; the first fault's message, or null.</summary>

@@ -157,16 +157,16 @@ public sealed class RenderSystem : IFrameSystem
         }
         // Solid things first, then see-through ones over them (which never join a batch).
         for (int pass = 0; pass < 2; pass++)
-        for (int i = 0; i < _moving.Count; i++)
-        {
-            var r = _moving[i];
-            if (IsSeeThrough(r) != (pass == 1) || !layers.Contains(r.SceneObject.Layer)) continue;
-            Bounds(r, out var centre, out var radius);
-            if (!volume.Sees(centre, radius)) continue;
-            var m = r.LastMatrix;
-            var look = r.ActiveMaterial;
-            Backend.DrawMesh(r.shape, m, look, look == null ? r.color : Multiply(look.Color, r.color));
-        }
+            for (int i = 0; i < _moving.Count; i++)
+            {
+                var r = _moving[i];
+                if (IsSeeThrough(r) != (pass == 1) || !layers.Contains(r.SceneObject.Layer)) continue;
+                Bounds(r, out var centre, out var radius);
+                if (!volume.Sees(centre, radius)) continue;
+                var m = r.LastMatrix;
+                var look = r.ActiveMaterial;
+                Backend.DrawMesh(r.shape, m, look, look == null ? r.color : Multiply(look.Color, r.color));
+            }
         Backend.EndView();
     }
 

@@ -4,39 +4,38 @@ using System.Text;
 namespace Heist.Platform.Hosting;
 
 /// <summary>
-/// The game's flags. Each flag is declared once with its help text; an unknown flag or a bad value is one
-/// line on standard error and exit status 2.
+/// The platform's flags, then the game's own (<see cref="GameDefinition.Flags"/>). Each flag is declared once
+/// with its help text; an unknown flag or a bad value is one line on standard error and exit status 2.
 /// </summary>
 public static class CommandLine
 {
-    public sealed record Flag(string Name, string? ValueName, string Help, Action<LaunchOptions, string> Apply);
+    private sealed record Flag(string Name, string? ValueName, string Help, Action<LaunchOptions, string> Apply);
 
-    private static readonly List<Flag> Flags = new()
+    private static readonly Flag[] PlatformFlags =
     {
         new("--headless", null, "run without a window, sound device or GPU, at a fixed frame time", (o, _) => o.Headless = true),
-        new("--data-dir", "DIR", "keep saves, settings and logs in DIR instead of the per-user data folder", (o, v) => o.DataDir = v),
+        new("--data-dir", "DIR", "keep saves, settings and logs in DIR instead of the per-user data folder", (o, v) => o.DataDir = v.Length > 0 ? v : throw new UsageException("--data-dir needs a folder DIR")),
         new("--seed", "N", "seed the shared random source with the integer N, so a run can be repeated", (o, v) => o.Seed = Int(v, "--seed")),
         new("--frames", "N", "quit after N frames", (o, v) => o.Frames = Positive(v, "--frames")),
-        new("--scene", "N|NAME", "start at build index N, or at the scene file NAME (e.g. Sandbox), instead of the splash screen", ApplyScene),
-        new("--level", "N", "start the gameplay scene on level index N (0 to 4)", (o, v) => o.Level = NonNegative(v, "--level")),
-        new("--autoplay", null, "let the bot play the level, then quit: exit 0 when won, 1 when lost", (o, _) => o.Autoplay = true),
+        new("--scene", "N|NAME", "start at build index N, or at the scene file NAME (e.g. Sandbox), instead of build index 0", ApplyScene),
         new("--window-size", "WxH", "open the window at W × H pixels (e.g. 1920x1080; headless, the picture size)", (o, v) => o.WindowSize = Size(v, "--window-size")),
         new("--screenshot", "FILE", "write a PNG of the window to FILE (with --at) and quit", (o, v) => o.ScreenshotFile = v),
         new("--at", "SECONDS", "game time at which --screenshot is taken", (o, v) => o.ScreenshotAt = NonNegativeFloat(v, "--at")),
         new("--check-scenes", null, "load every scene of the build list, report the first fault, and exit (0 ok, 2 broken)", (o, _) => o.CheckScenes = true),
-        new("--help", null, "list the flags", (o, _) => o.Help = true),
     };
 
-    /// <summary>Lets a subsystem add a flag of its own; its value lands in <see cref="LaunchOptions.Extra"/>.</summary>
-    /// <param name="check">Optional: returns what is wrong with a value (shown after the flag's name), or null.</param>
-    public static void Register(string name, string? valueName, string help, Func<string, string?>? check = null)
+    private static readonly Flag HelpFlag = new("--help", null, "list the flags", (o, _) => o.Help = true);
+
+    private static IEnumerable<Flag> All(IReadOnlyList<GameFlag>? gameFlags)
     {
-        if (Flags.Any(f => f.Name == name)) return;
-        Flags.Add(new Flag(name, valueName, help, (o, v) =>
-        {
-            if (check?.Invoke(v) is string problem) throw new UsageException($"{name} {problem}");
-            o.Extra[name.TrimStart('-')] = v;
-        }));
+        foreach (var f in PlatformFlags) yield return f;
+        foreach (var g in gameFlags ?? Array.Empty<GameFlag>())
+            yield return new Flag(g.Name, g.ValueName, g.Help, (o, v) =>
+            {
+                if (g.Check?.Invoke(v) is string problem) throw new UsageException($"{g.Name} {problem}");
+                o.GameFlags[g.Name] = v;
+            });
+        yield return HelpFlag;
     }
 
     public sealed class UsageException : Exception
@@ -44,8 +43,9 @@ public static class CommandLine
         public UsageException(string message) : base(message) { }
     }
 
-    public static LaunchOptions Parse(IReadOnlyList<string> args)
+    public static LaunchOptions Parse(IReadOnlyList<string> args, IReadOnlyList<GameFlag>? gameFlags = null)
     {
+        var flags = All(gameFlags).ToList();
         var options = new LaunchOptions();
         for (int i = 0; i < args.Count; i++)
         {
@@ -53,7 +53,7 @@ public static class CommandLine
             string? inline = null;
             int eq = arg.IndexOf('=');
             if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 0) { inline = arg[(eq + 1)..]; arg = arg[..eq]; }
-            var flag = Flags.FirstOrDefault(f => f.Name == arg)
+            var flag = flags.Find(f => f.Name == arg)
                        ?? throw new UsageException($"unknown flag '{args[i]}' (see --help)");
             string value = "";
             if (flag.ValueName != null)
@@ -65,21 +65,21 @@ public static class CommandLine
             else if (inline != null) throw new UsageException($"{flag.Name} takes no value");
             flag.Apply(options, value);
         }
-        if (options.ScreenshotFile != null && options.ScreenshotAt == null) options.ScreenshotAt = 0f;
+        if (options.ScreenshotFile != null && options.ScreenshotAt == null) throw new UsageException("--screenshot FILE needs --at SECONDS, the game time to take it at");
         if (options.ScreenshotAt != null && options.ScreenshotFile == null) throw new UsageException("--at needs --screenshot FILE");
         return options;
     }
 
-    public static string HelpText()
+    public static string HelpText(GameDefinition game)
     {
         var sb = new StringBuilder();
-        sb.AppendLine("usage: heist [flags]");
-        sb.AppendLine("With no flags the game opens its window at the splash screen.");
+        sb.AppendLine(CultureInfo.InvariantCulture, $"usage: {game.Name} [flags]");
+        sb.AppendLine("With no flags the game opens its window at the first scene of its build list.");
         sb.AppendLine();
-        foreach (var f in Flags)
+        foreach (var f in All(game.Flags))
         {
             var left = f.ValueName == null ? f.Name : $"{f.Name} {f.ValueName}";
-            sb.AppendLine($"  {left,-22} {f.Help}");
+            sb.AppendLine(CultureInfo.InvariantCulture, $"  {left,-22} {f.Help}");
         }
         return sb.ToString();
     }
@@ -91,9 +91,12 @@ public static class CommandLine
     }
 
     private static int Int(string v, string flag) =>
-        int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : throw new UsageException($"{flag} needs an integer, not '{v}'");
+        int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n
+            : throw new UsageException($"{flag} needs a whole number from {int.MinValue} to {int.MaxValue}, not '{v}'");
 
-    private static int NonNegative(string v, string flag) => Int(v, flag) is var n and >= 0 ? n : throw new UsageException($"{flag} needs an integer of 0 or more, not '{v}'");
+    private static int NonNegative(string v, string flag) =>
+        int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= 0 ? n
+            : throw new UsageException($"{flag} needs a whole number from 0 to {int.MaxValue}, not '{v}'");
 
     private static long Positive(string v, string flag) =>
         long.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : throw new UsageException($"{flag} needs a whole number above 0, not '{v}'");

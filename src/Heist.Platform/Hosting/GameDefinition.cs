@@ -3,25 +3,49 @@ using Heist.Platform.Core;
 
 namespace Heist.Platform.Hosting;
 
-/// <summary>What the game tells the platform about itself: its title, its component types and where its data lies.</summary>
+/// <summary>
+/// What the game tells the platform about itself: its names, its component types, where its data lies and the
+/// flags of its own. The platform names no game: everything game-specific it shows or writes comes from here.
+/// </summary>
 public sealed class GameDefinition
 {
+    /// <summary>The window's title.</summary>
     public required string Title { get; init; }
+    /// <summary>
+    /// The program's short name: the data folder's (as is on Linux, with a capital first letter elsewhere), the
+    /// log file's and the prefix of command-line messages.
+    /// </summary>
+    public required string Name { get; init; }
     /// <summary>Assemblies whose component and asset types scene files may name (the platform's own are always in).</summary>
     public required IReadOnlyList<Assembly> Assemblies { get; init; }
     public required string ScenesRoot { get; init; }
     public required string AssetsRoot { get; init; }
-    /// <summary>Build index of the gameplay scene, where --level starts.</summary>
-    public int GameplayScene { get; init; }
-    /// <summary>Runs once the world exists and before the first scene loads: the game applies its flags here.</summary>
+    /// <summary>The game's own flags, listed after the platform's; their values reach <see cref="Configure"/>.</summary>
+    public IReadOnlyList<GameFlag> Flags { get; init; } = Array.Empty<GameFlag>();
+    /// <summary>
+    /// Runs once the world exists and before the first scene loads: the game applies its flags here, and may
+    /// pick the first scene by setting <see cref="LaunchOptions.Scene"/> when the command line left it open.
+    /// </summary>
     public Action<World, LaunchOptions>? Configure { get; init; }
+    /// <summary>
+    /// Looks at the first scene before anything of it starts (its objects built, not live): what keeps it from
+    /// doing what the flags ask, in one line (such as "--autoplay needs a scene with a bot"), or null.
+    /// </summary>
+    public Func<LaunchOptions, string, IReadOnlyList<SceneObject>, string?>? CheckFirstScene { get; init; }
 
     public ComponentRegistry CreateRegistry()
     {
-        var registry = new ComponentRegistry();
-        registry.RegisterAssembly(typeof(World).Assembly);
+        var registry = PlatformRegistry();
         foreach (var a in Assemblies)
             if (a != typeof(World).Assembly) registry.RegisterAssembly(a);
+        return registry;
+    }
+
+    /// <summary>The platform's own component and asset types alone.</summary>
+    public static ComponentRegistry PlatformRegistry()
+    {
+        var registry = new ComponentRegistry();
+        registry.RegisterAssembly(typeof(World).Assembly);
         return registry;
     }
 }

@@ -1,3 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
+using System.Reflection;
 using Heist.Platform.Core;
 using Heist.Platform.Data;
 
@@ -8,87 +11,140 @@ public static class GameHost
 {
     public static int Run(string[] args, GameDefinition game)
     {
-        LaunchOptions options;
-        try { options = CommandLine.Parse(args); }
+        try { return RunChecked(args, game); }
         catch (CommandLine.UsageException ex)
         {
-            Console.Error.WriteLine($"heist: {ex.Message}");
+            // Every fault of what the player asked for, found at any point before the game starts: one line, status 2.
+            Console.Error.WriteLine($"{game.Name}: {ex.Message}");
             return 2;
         }
+    }
+
+    private static int RunChecked(string[] args, GameDefinition game)
+    {
+        var options = CommandLine.Parse(args, game.Flags);
         if (options.Help)
         {
-            Console.Out.Write(CommandLine.HelpText());
+            Console.Out.Write(CommandLine.HelpText(game));
             return 0;
         }
         if (options.Headless && options.ScreenshotFile != null)
+            throw new CommandLine.UsageException("--screenshot needs the window; the headless host draws nothing to capture");
+
+        var data = UsableDataFolder(options.DataDir, game.Name);
+        if (options.CheckScenes) return CheckScenes(game, data);
+
+        if (!ReadBuildList(game, data, out var scenes)) return 2;
+        ResolveScene(scenes, options);
+        IHost host = options.Headless ? new HeadlessHost() : new RaylibWindowHost();
+        if (host.Unavailable() is string why) throw new CommandLine.UsageException(why);
+        using (var session = GameSession.Create(host, game, options.Seed ?? Environment.TickCount, data, scenes, Console.Out))
         {
-            Console.Error.WriteLine("heist: --screenshot needs the window; the headless host draws nothing to capture");
-            return 2;
+            var world = session.World;
+            StartLine(world.Log, game, data);
+            game.Configure?.Invoke(world, options);
+            int first = options.Scene ?? 0;
+            if (first >= scenes.Count) throw new CommandLine.UsageException(OutOfRange(first, scenes));
+            if (game.CheckFirstScene != null && Problem(game, world, scenes, first, options) is string problem)
+                throw new CommandLine.UsageException(problem);
+
+            // Started through the launch scene, the first scene finds its services (sound, ads, analytics) running.
+            bool throughServices = options.ServicesScene is int services && services != first;
+            if (!world.LoadNow(throughServices ? options.ServicesScene!.Value : first)) return 2;
+            if (!host.Open(world, game.Title, options.WindowSize)) return 2;
+            if (throughServices)
+            {
+                session.RunFrame();
+                world.Scenes.ClearPendingLoad();
+                world.Scenes.ClearPendingAsync();
+                if (!world.LoadNow(first)) return 2;
+            }
+            return session.Run(options.Frames, options.ScreenshotFile, options.ScreenshotAt ?? 0f);
         }
+    }
 
-        var data = DataFolder.Resolve(options.DataDir);
-        using var log = new DebugLog(data.LogFile, Console.Out);
-        using var store = new KeyValueStore(data.StoreFile, log);
-        var settings = new Settings(data.SettingsFile, log);
-
-        SceneFileSource scenes;
-        try { scenes = SceneFileSource.FromBuildList(game.ScenesRoot, game.AssetsRoot); }
-        catch (SceneLoadException ex)
-        {
-            log.Error(ex.Message);
-            return 2;
-        }
-
+    /// <summary>--scene by name: its build index; by index: checked against the build list.</summary>
+    private static void ResolveScene(SceneFileSource scenes, LaunchOptions options)
+    {
         if (options.SceneName is string name)
         {
             int found = scenes.IndexOf(name.EndsWith(".json", StringComparison.Ordinal) ? name : name + ".json");
             if (found < 0)
             {
-                log.Error($"There is no scene named {name} in the build list ({string.Join(", ", scenes.Files)}).");
-                return 2;
+                var names = string.Join(", ", scenes.Files.Select(f => Path.GetFileNameWithoutExtension(f)));
+                throw new CommandLine.UsageException($"--scene: there is no scene named {name} in the build list ({names})");
             }
             options.Scene = found;
         }
-
-        var world = new World(log, store, settings, options.Seed ?? Environment.TickCount, scenes, game.CreateRegistry());
-        if (options.CheckScenes)
-        {
-            var fault = scenes.CheckAll(world);
-            if (fault != null)
-            {
-                log.Error(fault);
-                return 2;
-            }
-            log.Info($"All {scenes.Count} scenes of the build list load.");
-            return 0;
-        }
-
-        PlatformSetup.Install(world, options.Headless ? HostKind.Headless : HostKind.Window, data, game.AssetsRoot);
-        if (options.WindowSize is var (width, height)) world.GetSystem<Graphics.Screen>()?.SetSize(width, height);
-        try { return RunWorld(world, options, game, scenes.Count); }
-        finally { PlatformSetup.Shutdown(world); }
+        if (options.Scene is int index && index >= scenes.Count) throw new CommandLine.UsageException($"--scene {index}: the build list has scenes 0 to {scenes.Count - 1}");
     }
 
-    private static int RunWorld(World world, LaunchOptions options, GameDefinition game, int sceneCount)
+    private static string OutOfRange(int index, SceneFileSource scenes) =>
+        $"there is no scene {index} to start at: the build list has scenes 0 to {scenes.Count - 1}";
+
+    // The game looks at its first scene built but not live, so that nothing of it starts before the answer.
+    private static string? Problem(GameDefinition game, World world, SceneFileSource scenes, int first, LaunchOptions options)
     {
-        game.Configure?.Invoke(world, options);
-        int first = options.Scene ?? (options.Level != null ? game.GameplayScene : 0);
-        if (first >= sceneCount)
+        BuiltScene built;
+        try { built = scenes.Build(world, scenes.Read(first), first); }
+        catch (SceneLoadException) { return null; } // the load itself says what is wrong with the file
+        return game.CheckFirstScene!(options, scenes.NameOf(first), built.Objects);
+    }
+
+    /// <summary>The data folder, made if missing; a folder that cannot hold the game's files is a usage error.</summary>
+    private static DataFolder UsableDataFolder(string? dataDir, string name)
+    {
+        DataFolder data;
+        try { data = DataFolder.Resolve(dataDir, name); }
+        catch (Exception ex) when (ex is ArgumentException or IOException or NotSupportedException or System.Security.SecurityException)
         {
-            world.Log.Error($"There is no scene {first} to start at: the build list has scenes 0 to {sceneCount - 1}.");
+            throw new CommandLine.UsageException($"the data folder {DataFolder.Shorten(dataDir ?? "")} cannot be used: {ex.Message}");
+        }
+        if (data.Prepare() is string why)
+            throw new CommandLine.UsageException($"the data folder {DataFolder.Shorten(data.Root)} cannot be used: {why}"
+                + (dataDir == null ? "" : "; give another with --data-dir DIR"));
+        return data;
+    }
+
+    /// <summary>The first line of each run in the log: which build, when, and where its files are.</summary>
+    private static void StartLine(DebugLog log, GameDefinition game, DataFolder data)
+    {
+        var assembly = game.Assemblies.Count > 0 ? game.Assemblies[0] : typeof(GameHost).Assembly;
+        var version = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+                      ?? assembly.GetName().Version?.ToString() ?? "?";
+        log.Info($"{game.Title} {version} started at {DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)} UTC; data folder {data.Root}");
+    }
+
+    private static bool ReadBuildList(GameDefinition game, DataFolder data, [NotNullWhen(true)] out SceneFileSource? scenes)
+    {
+        try
+        {
+            scenes = SceneFileSource.FromBuildList(game.ScenesRoot, game.AssetsRoot);
+            return true;
+        }
+        catch (SceneLoadException ex)
+        {
+            using var log = new DebugLog(data.LogFile, Console.Out);
+            log.Error(ex.Message);
+            scenes = null;
+            return false;
+        }
+    }
+
+    private static int CheckScenes(GameDefinition game, DataFolder data)
+    {
+        if (!ReadBuildList(game, data, out var scenes)) return 2;
+        using var log = new DebugLog(data.LogFile, Console.Out);
+        StartLine(log, game, data);
+        using var store = new KeyValueStore(null, log);
+        var world = new World(log, store, new Settings(null, log), 1, scenes, game.CreateRegistry());
+        var fault = scenes.CheckAll(world);
+        if (fault != null)
+        {
+            log.Error(fault);
             return 2;
         }
-        if (!world.LoadNow(first)) return 2;
-
-        if (!options.Headless) return new WindowHost(world, options, game.Title).Run();
-        long frames = 0;
-        var render = world.GetSystem<Graphics.RenderSystem>();
-        while (!world.QuitRequested && (options.Frames is not long max || frames < max))
-        {
-            world.Frame(HeadlessGame.DefaultFrameTime);
-            render?.Render();
-            frames++;
-        }
-        return world.ExitCode;
+        log.Info($"All {scenes.Count} scenes of the build list load.");
+        return 0;
     }
 }

@@ -1,27 +1,29 @@
 using Heist.Platform.Core;
-using Heist.Platform.Data;
+using Heist.Platform.Graphics;
+using Heist.Platform.Input;
 
 namespace Heist.Platform.Hosting;
 
 /// <summary>
-/// A world driven frame by frame at a fixed frame time, with no window, GPU or sound device. Tests, benchmarks
-/// and the headless run all use it, so they run the very same game code as the window.
+/// A game session on the headless host, driven frame by frame at a fixed frame time. Tests, benchmarks and
+/// the headless run use it, so they run the very same game code and frame loop as the window.
 /// </summary>
 public sealed class HeadlessGame : IDisposable
 {
-    public const float DefaultFrameTime = 1f / 60f;
+    public const float DefaultFrameTime = HeadlessHost.DefaultFrameTime;
 
-    private HeadlessGame(World world, IDisposable[] owned)
+    private readonly GameSession _session;
+    private readonly HeadlessHost _host;
+
+    private HeadlessGame(GameSession session, HeadlessHost host)
     {
-        World = world;
-        _owned = owned;
+        _session = session;
+        _host = host;
     }
 
-    private readonly IDisposable[] _owned;
-
-    public World World { get; }
-    public float FrameTime { get; set; } = DefaultFrameTime;
+    public World World => _session.World;
     public DebugLog Log => World.Log;
+    public float FrameTime { get => _host.FrameTime; set => _host.FrameTime = value; }
 
     /// <summary>
     /// A headless world. With no data folder the store and settings live in memory and the log is only
@@ -30,51 +32,25 @@ public sealed class HeadlessGame : IDisposable
     public static HeadlessGame Create(GameDefinition? game = null, int seed = 1, DataFolder? data = null,
         ISceneSource? scenes = null, TextWriter? console = null, ComponentRegistry? registry = null)
     {
-        var log = new DebugLog(data?.LogFile, console, capture: true);
-        var store = new KeyValueStore(data?.StoreFile, log);
-        var settings = new Settings(data?.SettingsFile, log);
-        if (scenes == null && game != null) scenes = SceneFileSource.FromBuildList(game.ScenesRoot, game.AssetsRoot);
-        registry ??= game?.CreateRegistry() ?? DefaultRegistry();
-        var world = new World(log, store, settings, seed, scenes, registry);
-        PlatformSetup.Install(world, HostKind.Headless, data, game?.AssetsRoot);
-        return new HeadlessGame(world, new IDisposable[] { store, log });
-    }
-
-    private static ComponentRegistry DefaultRegistry()
-    {
-        var r = new ComponentRegistry();
-        r.RegisterAssembly(typeof(World).Assembly);
-        return r;
+        var host = new HeadlessHost();
+        var session = GameSession.Create(host, game, seed, data, scenes, console, captureLog: true, registry);
+        return new HeadlessGame(session, host);
     }
 
     /// <summary>Runs frames at the fixed frame time; each is drawn on the recording backend.</summary>
     public void Step(int frames = 1)
     {
-        var render = World.GetSystem<Graphics.RenderSystem>();
-        for (int i = 0; i < frames && !World.QuitRequested; i++)
-        {
-            World.Frame(FrameTime);
-            render?.Render();
-        }
+        for (int i = 0; i < frames && !World.QuitRequested; i++) _session.RunFrame();
     }
-
-    /// <summary>What the last frame would have drawn.</summary>
-    public Graphics.NullRenderBackend? Drawn => World.GetSystem<Graphics.RenderSystem>()?.Backend as Graphics.NullRenderBackend;
-
-    /// <summary>The headless devices, for tests to press keys and move pointers.</summary>
-    public Input.NullInputDevice? Devices => World.GetSystem<Input.InputSystem>()?.Device as Input.NullInputDevice;
 
     /// <summary>Runs frames until this much real (frame) time has passed.</summary>
     public void RunSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / FrameTime - 1e-4f));
 
-    /// <summary>Shuts the world's systems down (flushing what they write), then the store and the log.</summary>
-    public void Dispose()
-    {
-        if (_disposed) return;
-        _disposed = true;
-        PlatformSetup.Shutdown(World);
-        foreach (var d in _owned) d.Dispose();
-    }
+    /// <summary>What the last frame would have drawn.</summary>
+    public NullRenderBackend? Drawn => World.GetSystem<RenderSystem>()?.Backend as NullRenderBackend;
 
-    private bool _disposed;
+    /// <summary>The headless devices, for tests to press keys and move pointers.</summary>
+    public NullInputDevice? Devices => World.GetSystem<InputSystem>()?.Device as NullInputDevice;
+
+    public void Dispose() => _session.Dispose();
 }

@@ -8,16 +8,22 @@ public sealed class LaunchOptions
     public int? Seed { get; set; }
     public long? Frames { get; set; }
     public int? Scene { get; set; }
+    /// <summary>
+    /// A scene loaded and run for one frame before the first, for the services it leaves running (the launch
+    /// scene's sound player, ads and analytics), as a start from the beginning passes through it; the game sets it.
+    /// </summary>
+    public int? ServicesScene { get; set; }
     /// <summary>--scene given as a scene file's name ("Sandbox") rather than a build index.</summary>
     public string? SceneName { get; set; }
-    public int? Level { get; set; }
-    public bool Autoplay { get; set; }
     /// <summary>--window-size: the window's size at opening (headless, the picture's size).</summary>
     public (int Width, int Height)? WindowSize { get; set; }
     public string? ScreenshotFile { get; set; }
     public float? ScreenshotAt { get; set; }
     public bool CheckScenes { get; set; }
     public bool Help { get; set; }
-    /// <summary>Flags that later subsystems define (name without dashes → value, or "" for a switch).</summary>
-    public Dictionary<string, string> Extra { get; } = new(StringComparer.Ordinal);
+    /// <summary>The game's own flags that were given: name (with its dashes) → value, or "" for a switch.</summary>
+    public Dictionary<string, string> GameFlags { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>The value of one of the game's flags, or null when it was not given.</summary>
+    public string? GameFlag(string name) => GameFlags.TryGetValue(name, out var v) ? v : null;
 }

@@ -13,17 +13,16 @@ public static class PlatformSetup
 {
     /// <param name="data">The data folder, for systems that keep files there; null keeps everything in memory.</param>
     /// <param name="assetsRoot">The game's Assets folder, where the window backend loads textures and fonts.</param>
-    public static void Install(World world, HostKind host, DataFolder? data = null, string? assetsRoot = null)
+    public static void Install(World world, IHost host, DataFolder? data = null, string? assetsRoot = null)
     {
-        world.AddSystem(new HostInfo(host, data));
-        world.AddSystem(new LinkOpener(host, world.Log));
+        world.AddSystem(new HostInfo(host.Kind, data));
+        world.AddSystem(new LinkOpener(host.Kind, world.Log));
         var screen = new Screen();
         world.AddSystem(screen);
         var windowEvents = new WindowEvents();
         world.AddSystem(windowEvents);
         var input = new InputSystem();
-        IInputDevice device = host == HostKind.Window ? new RaylibInputDevice() : new NullInputDevice();
-        input.Device = device;
+        input.Device = host.CreateInputDevice();
         world.AddSystem(input);
         var bindings = world.Settings.Section<InputBindings>("input");
         var devices = new DeviceInput(input.GameDevice, bindings, world.Log, () => world.Time.UnscaledDeltaTime);
@@ -36,21 +35,22 @@ public static class PlatformSetup
         input.AddSource(onScreen);
         world.AddSystem(new Physics.PhysicsSystem(world));
         world.AddSystem(new Graphics.CameraDirector());
-        world.AddSystem(AudioSystem.Create(world, host));
+        world.AddSystem(host.Kind == HostKind.Headless
+            ? new AudioSystem(world, new NullAudioBackend())
+            : AudioSystem.Open(world, host.OpenAudioDevice));
         world.AddSystem(new AnalyticsClient(world.Log, world.Settings, data?.AnalyticsFile));
-        IRenderBackend backend = host == HostKind.Window
-            ? new RaylibRenderBackend(assetsRoot ?? Path.Combine(AppContext.BaseDirectory, "Assets"), world.Log)
-            : new NullRenderBackend();
+        var backend = host.CreateRenderBackend(assetsRoot ?? Path.Combine(AppContext.BaseDirectory, "Assets"), world.Log);
         var render = new RenderSystem(backend, screen);
         render.AddOverlay(ui);
         world.AddSystem(render);
         world.AddSystem(new MiniMapIconSet());
         var ads = new AdNetwork(world);
-        ads.Screen.AutoClose = host == HostKind.Headless;
+        ads.Screen.AutoClose = host.Kind == HostKind.Headless;
         ads.AppState.Follow(windowEvents);
         world.AddSystem(ads);
         world.AddSystem(new AdScreenInput(ads.Screen, input, screen));
-        if (host == HostKind.Window) world.AddSystem(new RaylibAdOverlay(ads, backend));
+        // Ads draw over the scene and the interface.
+        if (host.CreateAdOverlay(ads, backend) is { } adOverlay) render.AddOverlay(adOverlay);
     }
 
     /// <summary>On a normal quit: systems that hold devices, threads or files let go of them, the last added first.</summary>

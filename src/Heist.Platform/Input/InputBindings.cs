@@ -1,3 +1,4 @@
+using System.Globalization;
 using Heist.Platform.Core;
 
 namespace Heist.Platform.Input;
@@ -7,7 +8,7 @@ namespace Heist.Platform.Input;
 /// and the move and look input. Key names are those of <see cref="Key"/> (W, Up, LeftShift, Escape, F11 ...),
 /// pad names those of <see cref="PadButton"/> (A, B, X, Y, LB, RB, LT, RT, Start, Back, LeftStick ...).
 /// </summary>
-public sealed class InputBindings
+public sealed class InputBindings : ICheckedSection
 {
     public string[] moveForward = { "W", "Up" };
     public string[] moveBack = { "S", "Down" };
@@ -18,12 +19,14 @@ public sealed class InputBindings
     public string[] pause = { "Escape", "P" };
     public string[] run = { "LeftShift", "RightShift" };
     public string[] brake = { "Space" };
+    public string[] drop = { "G" };
     public string[] fullscreen = { "F11" };
     public string[] padInteract = { "A" };
     public string[] padEnterCar = { "Y" };
     public string[] padPause = { "Start" };
     public string[] padRun = { "LeftStick", "LB" };
     public string[] padBrake = { "B", "RT" };
+    public string[] padDrop = { "X" };
     /// <summary>Mouse look: degrees per pixel of mouse movement while the right button is held, or a finger drags the free screen.</summary>
     public float mouseDegreesPerPixel = 0.25f;
     /// <summary>Right-stick look at full tilt, in degrees per second.</summary>
@@ -39,6 +42,22 @@ public sealed class InputBindings
         public const string Pause = "Pause";
         public const string Run = "Run";
         public const string Brake = "Brake";
+        public const string Drop = "Drop";
+    }
+
+    /// <summary>Brings the look and dead-zone numbers into their ranges, one error line for each that was not.</summary>
+    public void Check(DebugLog log)
+    {
+        mouseDegreesPerPixel = InRange(log, nameof(mouseDegreesPerPixel), mouseDegreesPerPixel, 0.001f, 10f, 0.25f);
+        padDegreesPerSecond = InRange(log, nameof(padDegreesPerSecond), padDegreesPerSecond, 1f, 2000f, 160f);
+        padDeadZone = InRange(log, nameof(padDeadZone), padDeadZone, 0f, 0.9f, 0.2f);
+    }
+
+    private static float InRange(DebugLog log, string name, float value, float min, float max, float fallback)
+    {
+        if (value >= min && value <= max) return value;
+        log.Error($"Settings \"input\": {name} {value.ToString(CultureInfo.InvariantCulture)} is not from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}; {fallback.ToString(CultureInfo.InvariantCulture)} is used.");
+        return fallback;
     }
 
     /// <summary>Parses the key names; a name that is no key gives one error line and is left out.</summary>
@@ -47,7 +66,7 @@ public sealed class InputBindings
         var keys = new List<Key>();
         foreach (var n in names ?? Array.Empty<string>())
         {
-            if (Enum.TryParse<Key>(n, ignoreCase: true, out var k) && k != Key.None) keys.Add(k);
+            if (ByName<Key>(n) is Key k && k != Key.None) keys.Add(k);
             else log.Error($"Settings \"input\": '{n}' for {action} is not a key name; it is ignored.");
         }
         return keys.ToArray();
@@ -58,9 +77,18 @@ public sealed class InputBindings
         var buttons = new List<PadButton>();
         foreach (var n in names ?? Array.Empty<string>())
         {
-            if (Enum.TryParse<PadButton>(n, ignoreCase: true, out var b) && b != PadButton.None) buttons.Add(b);
+            if (ByName<PadButton>(n) is PadButton b && b != PadButton.None) buttons.Add(b);
             else log.Error($"Settings \"input\": '{n}' for {action} is not a gamepad button name; it is ignored.");
         }
         return buttons.ToArray();
+    }
+
+    // Only a name: the enum parser would also take numbers ("999") and lists of names ("W,Up").
+    private static T? ByName<T>(string? name) where T : struct, Enum
+    {
+        if (string.IsNullOrEmpty(name)) return null;
+        foreach (var candidate in Enum.GetNames<T>())
+            if (string.Equals(candidate, name, StringComparison.OrdinalIgnoreCase)) return Enum.Parse<T>(candidate);
+        return null;
     }
 }

@@ -14,7 +14,7 @@ namespace Heist.Platform.Packages;
 /// Switched off, the avatar stops and holds where it is (its body turns kinematic) until switched on again.
 /// The game reacts to trigger volumes through <see cref="TriggerEntered"/> (or by overriding OnTriggerEnter).
 /// </summary>
-public class AvatarController : Component
+public class AvatarController : Component, ITriggerHandler
 {
     public float walkSpeed = 2.2f;
     public float runSpeed = 5.5f;
@@ -99,7 +99,9 @@ public class AvatarController : Component
         if (wish.LengthSquared() > 1e-4f) Face(wish, dt);
     }
 
-    protected override void OnTriggerEnter(Collider other) => TriggerEntered?.Invoke(other);
+    void ITriggerHandler.OnTriggerEnter(Collider other) => OnTriggerEnter(other);
+
+    protected virtual void OnTriggerEnter(Collider other) => TriggerEntered?.Invoke(other);
 
     // ---- Operations -------------------------------------------------------------------------------------------
 

@@ -15,7 +15,8 @@ internal sealed class ContactEvents
     private readonly List<(Collider A, Collider B, Vector3 RelativeVelocity)> _collisions = new();
     private readonly List<(Collider Trigger, Collider Other)> _entries = new();
     private readonly HashSet<Arbiter> _seen = new();
-    private readonly List<Component> _receivers = new();
+    private readonly List<ICollisionHandler> _collisionHandlers = new();
+    private readonly List<ITriggerHandler> _triggerHandlers = new();
 
     public ContactEvents(PhysicsSystem physics)
     {
@@ -63,42 +64,45 @@ internal sealed class ContactEvents
 
     private void SendCollision(World world, Collider self, Collision collision)
     {
-        Gather(self);
-        for (int i = 0; i < _receivers.Count; i++)
+        Gather(self, _collisionHandlers);
+        for (int i = 0; i < _collisionHandlers.Count; i++)
         {
-            var c = _receivers[i];
+            var h = _collisionHandlers[i];
+            var c = (Component)h;
             if (!c.IsActiveAndEnabled) continue;
-            try { c.RunCollision(collision); }
+            try { h.OnCollision(collision); }
             catch (Exception ex) { Report(world, c, "OnCollision", ex); }
         }
     }
 
     private void SendTrigger(World world, Collider self, Collider other)
     {
-        Gather(self);
-        for (int i = 0; i < _receivers.Count; i++)
+        Gather(self, _triggerHandlers);
+        for (int i = 0; i < _triggerHandlers.Count; i++)
         {
-            var c = _receivers[i];
+            var h = _triggerHandlers[i];
+            var c = (Component)h;
             if (!c.IsActiveAndEnabled) continue;
-            try { c.RunTriggerEnter(other); }
+            try { h.OnTriggerEnter(other); }
             catch (Exception ex) { Report(world, c, "OnTriggerEnter", ex); }
         }
     }
 
-    /// <summary>The components of the collider's object and, when it differs, of its rigid body's object.</summary>
-    private void Gather(Collider self)
+    /// <summary>The handlers among the components of the collider's object and, when it differs, of its rigid body's object.</summary>
+    private static void Gather<T>(Collider self, List<T> into) where T : class
     {
-        _receivers.Clear();
+        into.Clear();
         var own = self.SceneObject;
-        AddAll(own);
+        AddAll(own, into);
         var owner = self.Owner;
-        if (owner != own) AddAll(owner);
+        if (owner != own) AddAll(owner, into);
     }
 
-    private void AddAll(SceneObject obj)
+    private static void AddAll<T>(SceneObject obj, List<T> into) where T : class
     {
         var list = obj.Components;
-        for (int i = 0; i < list.Count; i++) _receivers.Add(list[i]);
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is T handler) into.Add(handler);
     }
 
     private static void Report(World world, Component c, string moment, Exception ex) =>

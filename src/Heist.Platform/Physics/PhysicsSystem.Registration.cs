@@ -1,10 +1,5 @@
 using System.Numerics;
-using Heist.Platform.Core;
-using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
-using Jitter2.LinearMath;
-using JWorld = Jitter2.World;
 
 namespace Heist.Platform.Physics;
 
@@ -62,14 +57,22 @@ public sealed partial class PhysicsSystem
     internal void Flush()
     {
         if (_pendingBodies.Count == 0 && _pendingColliders.Count == 0) return;
-        for (int i = 0; i < _pendingBodies.Count; i++) CreateBody(_pendingBodies[i]);
+        for (int i = 0; i < _pendingBodies.Count; i++)
+        {
+            try { CreateBody(_pendingBodies[i]); }
+            catch (Exception ex) { Faulted(_pendingBodies[i], ex); }
+        }
         _pendingBodies.Clear();
         for (int i = 0; i < _pendingColliders.Count; i++)
         {
             var c = _pendingColliders[i];
             if (!c.Registered) continue;
-            Detach(c);
-            Attach(c);
+            try
+            {
+                Detach(c);
+                Attach(c);
+            }
+            catch (Exception ex) { Faulted(c, ex); }
         }
         _pendingColliders.Clear();
     }
@@ -78,6 +81,7 @@ public sealed partial class PhysicsSystem
     {
         if (rb.Body != null || !rb.IsActiveAndEnabled) return;
         var t = rb.Transform;
+        CheckPose(t);
         var body = _library.CreateRigidBody();
         body.Tag = rb;
         body.Position = t.Position.ToJ();
@@ -117,6 +121,7 @@ public sealed partial class PhysicsSystem
     {
         var rb = FindRigidbody(c);
         var t = c.Transform;
+        CheckPose(t);
         var scaledCenter = c.center * Abs(t.LossyScale);
         if (rb != null)
         {
@@ -137,6 +142,7 @@ public sealed partial class PhysicsSystem
         }
         else
         {
+            var shape = c.BuildPlacedShape(scaledCenter, Quaternion.Identity);
             var body = _library.CreateRigidBody();
             body.Tag = c;
             body.MotionType = MotionType.Static;
@@ -144,7 +150,6 @@ public sealed partial class PhysicsSystem
             body.Friction = 0f;
             body.Position = t.Position.ToJ();
             body.Orientation = t.Rotation.ToJ();
-            var shape = c.BuildPlacedShape(scaledCenter, Quaternion.Identity);
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             c.AttachedRigidbody = null;
             c.Body = body;

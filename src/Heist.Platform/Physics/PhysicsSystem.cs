@@ -1,7 +1,6 @@
 using System.Numerics;
 using Heist.Platform.Core;
 using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JWorld = Jitter2.World;
@@ -20,7 +19,7 @@ namespace Heist.Platform.Physics;
 ///  5. trigger entries are found;
 ///  6. the components of both sides get their collision moments, then their trigger-enter moments.
 /// </summary>
-public sealed partial class PhysicsSystem : IFrameSystem
+public sealed partial class PhysicsSystem : IFrameSystem, IDisposable
 {
     /// <summary>A kinematic body further than this from its transform jumps there instead of sweeping the way.</summary>
     public const float TeleportDistance = 2f;
@@ -59,6 +58,9 @@ public sealed partial class PhysicsSystem : IFrameSystem
     }
 
     public int Order => 0;
+
+    /// <summary>Frees the physics library's buffers when the session ends (they live outside the managed heap).</summary>
+    public void Dispose() => _library.Dispose();
 
     /// <summary>Whether ray casts meet trigger volumes unless a cast says otherwise.</summary>
     public bool QueriesHitTriggers { get; set; } = true;
@@ -110,12 +112,53 @@ public sealed partial class PhysicsSystem : IFrameSystem
     {
         _steps++;
         Flush();
-        for (int i = 0; i < _bodies.Count; i++) BeforeStep(_bodies[i], step);
-        for (int i = 0; i < _staticColliders.Count; i++) FollowTransform(_staticColliders[i]);
-        _library.Step(step, false);
-        for (int i = 0; i < _bodies.Count; i++) AfterStep(_bodies[i]);
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            try { BeforeStep(_bodies[i], step); }
+            catch (Exception ex) { Faulted(_bodies[i], ex); }
+        }
+        for (int i = 0; i < _staticColliders.Count; i++)
+        {
+            try { FollowTransform(_staticColliders[i]); }
+            catch (Exception ex) { Faulted(_staticColliders[i], ex); }
+        }
+        try { _library.Step(step, false); }
+        catch (Exception ex) when (SwitchOffBroken(ex)) { }
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            try { AfterStep(_bodies[i]); }
+            catch (Exception ex) { Faulted(_bodies[i], ex); }
+        }
         _tracker.Update(_triggers, _events);
         _events.Deliver(_world);
+    }
+
+    // ---- Faults: one bad object is switched off, the rest of the world steps on ----------------------------------
+
+    /// <summary>The object's pose is handed to the library only when it is made of finite numbers.</summary>
+    internal static void CheckPose(Transform t)
+    {
+        if (!Finite(t.Position) || !Finite(t.LossyScale) || !Finite(t.Rotation))
+            throw new InvalidOperationException($"its position, rotation or scale is not a finite number ({t.Position}, {t.Rotation}, {t.LossyScale})");
+    }
+
+    private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+    private static bool Finite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
+
+    private void Faulted(Component c, Exception ex) => _world.SwitchOff(c.SceneObject, $"Physics: {c.GetType().Name}", ex);
+
+    /// <summary>After the library failed in its step: switches off the bodies it can no longer handle; false if none was found.</summary>
+    private bool SwitchOffBroken(Exception ex)
+    {
+        bool found = false;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i].Body;
+            if (body != null && Finite(body.Position.ToNumerics()) && Finite(body.Velocity.ToNumerics())) continue;
+            Faulted(_bodies[i], ex);
+            found = true;
+        }
+        return found;
     }
 
     /// <summary>
@@ -143,8 +186,9 @@ public sealed partial class PhysicsSystem : IFrameSystem
     private static void BeforeStep(Rigidbody rb, float step)
     {
         var body = rb.Body!;
-        ApplySettings(rb, body);
         var t = rb.Transform;
+        CheckPose(t);
+        ApplySettings(rb, body);
         if (rb.isKinematic)
         {
             var target = t.Position;
@@ -179,6 +223,8 @@ public sealed partial class PhysicsSystem : IFrameSystem
     {
         if (rb.isKinematic) return;
         var body = rb.Body!;
+        if (!Finite(body.Position.ToNumerics()) || !Finite(body.Orientation.ToNumerics()))
+            throw new InvalidOperationException("the simulation gave it a position that is not a finite number");
         rb.CurrentPosition = body.Position.ToNumerics();
         rb.CurrentRotation = body.Orientation.ToNumerics();
         if (!body.IsActive) return;
@@ -254,6 +300,7 @@ public sealed partial class PhysicsSystem : IFrameSystem
         var p = t.Position;
         var r = t.Rotation;
         if (p == c.SyncedPosition && r == c.SyncedRotation) return;
+        CheckPose(t);
         c.SyncedPosition = p;
         c.SyncedRotation = r;
         c.Body!.Position = p.ToJ();

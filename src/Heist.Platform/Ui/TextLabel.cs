@@ -1,5 +1,6 @@
 using System.Numerics;
 using Heist.Platform.Core;
+using Heist.Platform.Graphics;
 
 namespace Heist.Platform.Ui;
 

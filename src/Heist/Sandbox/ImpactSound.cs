@@ -5,7 +5,7 @@ using Heist.Platform.Physics;
 namespace Heist.Sandbox;
 
 /// <summary>Plays a clip where its object is when it hits something hard enough: a dropped crate, a crate the car rams.</summary>
-public sealed class ImpactSound : Component
+public sealed class ImpactSound : Component, ICollisionHandler
 {
     public AudioClip? clip;
     /// <summary>Slowest impact, in metres per second, that is heard.</summary>
@@ -23,7 +23,7 @@ public sealed class ImpactSound : Component
         if (clip != null) _audio?.Prepare(clip);
     }
 
-    protected override void OnCollision(Collision c)
+    public void OnCollision(Collision c)
     {
         if (Time.Time < _quietUntil || c.RelativeVelocity.Length() < minSpeed) return;
         _quietUntil = Time.Time + quietFor;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Heist.Platform.Core;
 using Heist.Platform.Sdk.Ads;
 using Heist.Platform.Ui;
@@ -26,7 +27,7 @@ public sealed class AdsManager : Component
     private const string BannerMissingText = "Banner ad not available";
     private const string RewardedNotReadyText = "Rewarded ad is not ready yet.";
     private const string ShowingRewardedText = "Showing rewarded ad.";
-    private const string RewardGrantedFormat = "Rewarded ad granted a reward: {0} {1}";
+    private static readonly CompositeFormat RewardGrantedFormat = CompositeFormat.Parse("Rewarded ad granted a reward: {0} {1}");
     /// <summary>The sample targeting keyword sent with rewarded-interstitial requests.</summary>
     internal const string RewardedInterstitialKeyword = "stealth-games";
 

@@ -3,6 +3,7 @@ using Heist.Platform.Core;
 using Heist.Platform.Graphics;
 using Heist.Platform.Packages;
 using Heist.Platform.Sdk.Analytics;
+using Heist.Platform.Ui;
 
 namespace Heist;
 

@@ -1,5 +1,4 @@
 using Heist.Platform.Core;
-using Heist.Platform.Hosting;
 using Heist.Platform.Sdk.Ads;
 
 namespace Heist.Platform.Tests.Ads;
@@ -17,11 +16,11 @@ public sealed class AdNetworkSettingsTests : IDisposable
         File.WriteAllText(file, """{ "ads": { "interstitial": { "fillRate": 0.25, "latency": 2 }, "banner": { "latency": -1 } } }""");
         using var log = new DebugLog(null, null, capture: true);
         var settings = new Settings(file, log);
-        AdNetworkSettings.RegisterCommandLine();
-        var options = CommandLine.Parse(new[] { "--ads", """{"interstitial":{"failure":"Show"},"creativeSeconds":1}""" });
+        const string flag = """{"interstitial":{"failure":"Show"},"creativeSeconds":1}""";
+        Assert.Null(AdNetworkSettings.CheckOverride(flag));
         using var store = new KeyValueStore(null, log);
         var world = new World(log, store, settings);
-        AdNetworkSettings.ApplyCommandLine(world, options);
+        AdNetworkSettings.ApplyOverride(world, flag);
 
         var network = new AdNetwork(world);
         var ads = network.Settings;
@@ -36,10 +35,10 @@ public sealed class AdNetworkSettingsTests : IDisposable
     [InlineData("{\"interstitial\":{\"fillrate\":1}}")]
     [InlineData("{\"banner\":{\"failure\":\"Sometimes\"}}")]
     [InlineData("{oops")]
-    public void A_bad_flag_value_is_a_usage_error(string json)
+    [InlineData("{\"seed\":1,\"seed\":2}")]
+    [InlineData("{\"reachability\":99}")]
+    public void A_bad_flag_value_is_refused_with_what_is_wrong(string json)
     {
-        AdNetworkSettings.RegisterCommandLine();
-        var ex = Assert.Throws<CommandLine.UsageException>(() => CommandLine.Parse(new[] { "--ads", json }));
-        Assert.StartsWith("--ads ", ex.Message);
+        Assert.False(string.IsNullOrWhiteSpace(AdNetworkSettings.CheckOverride(json)));
     }
 }

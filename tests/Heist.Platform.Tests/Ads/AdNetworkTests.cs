@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Heist.Platform.Core;
+using Heist.Platform.Graphics;
 using Heist.Platform.Hosting;
 using Heist.Platform.Sdk.Ads;
 

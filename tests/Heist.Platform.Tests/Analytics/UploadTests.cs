@@ -104,4 +104,78 @@ public sealed class UploadTests : IDisposable
         var batch = JsonDocument.Parse(server.Snapshot()[0].Body).RootElement.GetProperty("events");
         Assert.Equal(4, batch.GetArrayLength());
     }
+
+    [Fact]
+    public void An_answer_with_an_endless_body_is_judged_by_its_status_and_its_connection_dropped()
+    {
+        // A broken service: "500" and then a body that never ends.
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        int requests = 0;
+        long sent = 0;
+        var server = new Thread(() =>
+        {
+            // One chunk of a chunked body, 64 KB of it, sent again and again.
+            var chunk = new byte[6 + 0x10000 + 2];
+            Array.Fill(chunk, (byte)'x');
+            "10000\r\n"u8.CopyTo(chunk);
+            "\r\n"u8.CopyTo(chunk.AsSpan(chunk.Length - 2));
+            while (true)
+            {
+                System.Net.Sockets.TcpClient client;
+                try { client = listener.AcceptTcpClient(); }
+                catch (System.Net.Sockets.SocketException) { return; }
+                Interlocked.Increment(ref requests);
+                using (client)
+                {
+                    var stream = client.GetStream();
+                    try
+                    {
+                        stream.Write("HTTP/1.1 500 Internal Server Error\r\nTransfer-Encoding: chunked\r\n\r\n"u8);
+                        while (Interlocked.Read(ref sent) < 4L << 30) { stream.Write(chunk); Interlocked.Add(ref sent, chunk.Length); }
+                    }
+                    catch (IOException) { } // the uploader hung up
+                }
+            }
+        })
+        { IsBackground = true };
+        server.Start();
+        try
+        {
+            WriteSettings($"http://127.0.0.1:{port}/events");
+            var log = new DebugLog(null, null, capture: true);
+            var client = new AnalyticsClient(log, new Settings(Path.Combine(_dir, "settings.json"), log), Path.Combine(_dir, "events.jsonl"), Fast);
+            client.Initialize();
+            client.NewProgressionEvent(ProgressionStatus.Started, "Level", "0");
+            Assert.True(Eventually(() => Volatile.Read(ref requests) >= 3), "the uploader tried again after each refusal");
+            client.Dispose();
+            // What it took in is bounded by the connection's buffers, not by what the server had to say.
+            Assert.True(Interlocked.Read(ref sent) < 64L << 20, $"{Interlocked.Read(ref sent)} bytes were sent to it");
+            Assert.Equal(0, client.UploadedBytes);
+        }
+        finally { listener.Stop(); }
+    }
+
+    [Fact]
+    public void An_event_log_that_cannot_be_read_is_reported_once_and_the_game_plays_on()
+    {
+        using var server = new LoopbackServer(_ => 200);
+        WriteSettings(server.Url);
+        var data = new DataFolder(_dir);
+        Directory.CreateDirectory(data.AnalyticsFile); // a folder where the event log should be
+        using var game = HeadlessGame.Create(data: data);
+        var analytics = game.World.GetSystem<AnalyticsClient>()!;
+        analytics.Initialize();
+        analytics.NewProgressionEvent(ProgressionStatus.Started, "Level", "2");
+        for (int i = 0; i < 20; i++)
+        {
+            game.Step(3);
+            Thread.Sleep(20);
+        }
+        Assert.Equal(60, game.World.Time.FrameCount);
+        Assert.True(Eventually(() => game.Log.ErrorLines.Any(l => l.StartsWith("The analytics uploader failed", StringComparison.Ordinal))));
+        Assert.Single(game.Log.ErrorLines, l => l.StartsWith("The analytics uploader failed", StringComparison.Ordinal));
+        Assert.Empty(server.Snapshot());
+    }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Heist.Platform.Audio;
-using Heist.Platform.Core;
 using Heist.Platform.Hosting;
 
 namespace Heist.Platform.Tests.Audio;
@@ -69,11 +68,11 @@ public class AudioSystemTests
     {
         using var game = TestWorld.Create();
         game.Log.ClearCaptured();
-        var failing = AudioSystem.Create(game.World, HostKind.Window, () => null);
+        var failing = AudioSystem.Open(game.World, () => null);
         Assert.True(failing.IsSilent);
         Assert.Equal("No sound device could be opened; the game runs on without sound.", Assert.Single(game.Log.Lines).Text);
 
-        var headless = AudioSystem.Create(game.World, HostKind.Headless, () => throw new InvalidOperationException("never asked"));
+        var headless = AudioSystem.Open(game.World, new HeadlessHost().OpenAudioDevice);
         Assert.True(headless.IsSilent);
         Assert.Single(game.Log.Lines);
     }

@@ -72,4 +72,17 @@ public sealed class KeyValueStoreTests : IDisposable
         store.Flush();
         Assert.Equal(1, new KeyValueStore(File_, _log).GetInt("uLevels0"));
     }
+
+    [Fact]
+    public void Corrupt_starts_within_one_second_each_keep_their_own_copy()
+    {
+        var contents = new[] { "{ \"uLevels0\": ", "[1]", "null" };
+        foreach (var text in contents)
+        {
+            File.WriteAllText(File_, text);
+            new KeyValueStore(File_, _log).Dispose();
+        }
+        var kept = Directory.GetFiles(_dir, "store.json.corrupt-*").Select(File.ReadAllText).Order();
+        Assert.Equal(contents.Order(), kept);
+    }
 }

@@ -1,5 +1,3 @@
-using Heist.Platform.Core;
-
 namespace Heist.Platform.Tests.Core;
 
 public class SceneLoadTests
@@ -83,5 +81,22 @@ public class SceneLoadTests
         Assert.NotNull(world.Find("Old"));
         Assert.Null(world.Find("Half"));
         Assert.Contains(game.Log.ErrorLines, l => l.Contains("unknown component type 'Nope'"));
+    }
+
+    [Fact]
+    public void A_kept_scene_stays_through_immediate_and_background_loads()
+    {
+        using var game = TestWorld.Create(new TextSceneSource(First, Second));
+        var world = game.World;
+        world.LoadNow(0);
+        world.Scenes.KeepScene = true;
+        world.Scenes.Load(1);
+        var op = world.Scenes.LoadAsync(1);
+        op.AllowActivation = true;
+        SpinWait.SpinUntil(() => op.Progress >= 0.9f, TimeSpan.FromSeconds(10));
+        game.Step(3);
+        Assert.NotNull(world.Find("Old"));
+        Assert.Null(world.Find("New"));
+        Assert.False(op.IsDone);
     }
 }

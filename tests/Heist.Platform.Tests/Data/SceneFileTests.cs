@@ -1,6 +1,5 @@
 using System.Numerics;
 using Heist.Platform.Core;
-using Heist.Platform.Data;
 
 namespace Heist.Platform.Tests.Data;
 
@@ -94,6 +93,14 @@ public class SceneFileTests
     [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Everything", "onUse": [ { "target": "A", "component": "Receiver", "method": "Hit" } ] } ] } ] }""", "t.json: object 'A': Everything.onUse[0]: 'A' has no Receiver")]
     [InlineData("""{ "objects": [ { "template": "Missing", "name": "A" } ] }""", "t.json: object 'A': template: no template named 'Missing'")]
     [InlineData("""{ "assets": { "c": { "kind": "Song" } }, "objects": [] }""", "t.json: asset 'c': kind: unknown asset kind 'Song'")]
+    [InlineData("""{ "objects": [ { "name": "A", "name": "B" } ] }""", "t.json: not valid JSON: Duplicate property 'name'")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Everything", "count": 1, "count": 2 } ] } ] }""", "t.json: not valid JSON: Duplicate property 'count'")]
+    [InlineData("""{ "assets": { "c": { "kind": "AnimationClip", "tracks": [ null ] } }, "objects": [] }""", "t.json: asset 'c': tracks[0]: null is not a AnimationTrack")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Everything", "text": null } ] } ] }""", "t.json: object 'A': Everything.text: null is not a text")]
+    [InlineData("""{ "objects": [ { "name": "A", "scale": [1e39, 1, 1] } ] }""", "t.json: object 'A': scale: 1e39 is too large a number")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Everything", "speed": 1e400 } ] } ] }""", "t.json: object 'A': Everything.speed: 1e400 is too large a number")]
+    [InlineData("""{ "objects": [ { "name": "A", "rotation": [0, 0, 0, 0] } ] }""", "t.json: object 'A': rotation: [0,0,0,0] is no rotation")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Everything", "count": 1e19 } ] } ] }""", "t.json: object 'A': Everything.count: 1e19 is out of range")]
     public void A_broken_file_is_refused_with_one_line_naming_the_file_object_and_field(string json, string expected)
     {
         using var game = TestWorld.Create();
@@ -101,6 +108,44 @@ public class SceneFileTests
         Assert.StartsWith(expected, ex.Message);
         Assert.DoesNotContain('\n', ex.Message);
         Assert.Empty(game.World.Objects); // nothing of the scene went live
+    }
+
+    [Theory]
+    [InlineData(8, 10, 1, "the scene expands to more than 50000 objects")] // ten copies of ten copies ... of a box
+    [InlineData(4, 1, 20, "objects nest more than 64 deep")] // each template 20 objects deep
+    public void Templates_that_fan_out_or_nest_without_end_are_refused_at_once(int templates, int copies, int depth, string expected)
+    {
+        // Template Tk holds `copies` objects made from Tk-1, each `depth` levels down: without the limits the
+        // first case would build 10^8 objects.
+        var declared = new List<string> { "\"T0\": { \"name\": \"Box\" }" };
+        for (int k = 1; k <= templates; k++)
+        {
+            var inner = string.Join(", ", Enumerable.Repeat($"{{ \"template\": \"T{k - 1}\" }}", copies));
+            for (int d = 1; d < depth; d++) inner = $"{{ \"name\": \"D{d}\", \"children\": [ {inner} ] }}";
+            declared.Add($"\"T{k}\": {{ \"name\": \"L{k}\", \"children\": [ {inner} ] }}");
+        }
+        var json = $"{{ \"templates\": {{ {string.Join(", ", declared)} }}, \"objects\": [ {{ \"template\": \"T{templates}\" }} ] }}";
+
+        using var game = TestWorld.Create();
+        var ex = Assert.Throws<SceneLoadException>(() => TestWorld.LoadText(game.World, json, "t.json"));
+        Assert.Contains(expected, ex.Message);
+        Assert.StartsWith("t.json: object '", ex.Message);
+        Assert.DoesNotContain('\n', ex.Message);
+    }
+
+    [Fact]
+    public void Copies_of_a_large_template_are_limited_by_what_they_hold()
+    {
+        // Few objects, but each copy holds a long list: the values limit stops it before the memory goes.
+        var list = string.Join(",", Enumerable.Repeat("1", 20_000));
+        var kids = string.Join(", ", Enumerable.Repeat("{ \"template\": \"Heavy\" }", 200));
+        var json = $$"""
+        { "templates": { "Heavy": { "name": "H", "components": [ { "type": "Everything", "numbers": [{{list}}] } ] } },
+          "objects": [ { "name": "Shelf", "children": [ {{kids}} ] } ] }
+        """;
+        using var game = TestWorld.Create();
+        var ex = Assert.Throws<SceneLoadException>(() => TestWorld.LoadText(game.World, json, "t.json"));
+        Assert.Contains("the scene expands to more than 2000000 values", ex.Message);
     }
 
     [Fact]

@@ -96,7 +96,7 @@ public class ContactTests
     }
 }
 
-public sealed class TriggerThrower : Component
+public sealed class TriggerThrower : Component, ITriggerHandler
 {
-    protected override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("boom");
+    public void OnTriggerEnter(Collider other) => throw new InvalidOperationException("boom");
 }

@@ -42,11 +42,11 @@ internal sealed class PhysicsScene : IDisposable
 }
 
 /// <summary>Counts the contact moments its object gets.</summary>
-public sealed class ContactRecorder : Component
+public sealed class ContactRecorder : Component, ITriggerHandler, ICollisionHandler
 {
     public readonly List<Collider> Entered = new();
     public readonly List<Collision> Collisions = new();
 
-    protected override void OnTriggerEnter(Collider other) => Entered.Add(other);
-    protected override void OnCollision(Collision collision) => Collisions.Add(collision);
+    public void OnTriggerEnter(Collider other) => Entered.Add(other);
+    public void OnCollision(Collision collision) => Collisions.Add(collision);
 }

@@ -1,4 +1,4 @@
-using Heist.Platform.Hosting;
+using Heist.Platform.Graphics;
 
 namespace Heist.Platform.Tests.Presentation;
 

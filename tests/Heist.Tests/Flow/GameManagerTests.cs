@@ -1,6 +1,7 @@
 using System.Numerics;
 using Heist.Platform.Graphics;
 using Heist.Platform.Packages;
+using Heist.Platform.Ui;
 
 namespace Heist.Tests.Flow;
 

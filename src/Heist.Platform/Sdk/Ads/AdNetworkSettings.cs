@@ -2,7 +2,6 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 using Heist.Platform.Core;
-using Heist.Platform.Hosting;
 
 namespace Heist.Platform.Sdk.Ads;
 
@@ -10,32 +9,27 @@ namespace Heist.Platform.Sdk.Ads;
 /// The "ads" section of settings.json (and the --ads flag): how the local test network behaves. The defaults
 /// are a network that fills every request within half a second.
 /// </summary>
-public sealed class AdNetworkSettings
+public sealed class AdNetworkSettings : ICheckedSection
 {
     public const string SectionName = "ads";
-    public const string Flag = "--ads";
+    /// <summary>What a flag that lays these settings over the file for one run says of itself.</summary>
+    public const string OverrideHelp =
+        "set the test ad network for this run, as in the \"ads\" section of settings.json, e.g. '{\"interstitial\":{\"failure\":\"Show\"}}'";
 
-    /// <summary>Adds --ads JSON: settings laid over the "ads" section for one run.</summary>
-    public static void RegisterCommandLine() => CommandLine.Register(Flag, "JSON",
-        "set the test ad network for this run, as in the \"ads\" section of settings.json, e.g. '{\"interstitial\":{\"failure\":\"Show\"}}'",
-        CheckFlag);
-
-    /// <summary>Applies --ads, if given, on top of the settings file.</summary>
-    public static void ApplyCommandLine(World world, LaunchOptions options)
-    {
-        if (options.Extra.TryGetValue(Flag.TrimStart('-'), out var json)) world.Settings.Override(SectionName, json);
-    }
+    /// <summary>Lays settings given as JSON (checked with <see cref="CheckOverride"/>) over the file's for this run.</summary>
+    public static void ApplyOverride(World world, string json) => world.Settings.Override(SectionName, json);
 
     private static readonly JsonSerializerOptions StrictJson = new(Core.Settings.JsonOptions)
     {
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
     };
 
-    private static string? CheckFlag(string json)
+    /// <summary>What is wrong with JSON meant to be laid over the settings, or null when nothing is.</summary>
+    public static string? CheckOverride(string json)
     {
         try
         {
-            if (JsonNode.Parse(json) is not JsonObject) return "needs a JSON object, such as '{\"banner\":{\"fillRate\":0.5}}'";
+            if (JsonText.Parse(json) is not JsonObject) return "needs a JSON object, such as '{\"banner\":{\"fillRate\":0.5}}'";
             JsonSerializer.Deserialize<AdNetworkSettings>(json, StrictJson);
             return null;
         }

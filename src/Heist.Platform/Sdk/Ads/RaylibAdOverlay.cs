@@ -1,9 +1,8 @@
 using System.Numerics;
-using Heist.Platform.Core;
 using Heist.Platform.Graphics;
-using Heist.Platform.Hosting;
 using Raylib_cs;
 using Color = Heist.Platform.Core.Color;
+using Font = Heist.Platform.Graphics.Font;
 using RColor = Raylib_cs.Color;
 
 namespace Heist.Platform.Sdk.Ads;
@@ -13,7 +12,7 @@ namespace Heist.Platform.Sdk.Ads;
 /// scene and the interface, with the interface's fonts. Clicks and keys on an ad are taken by
 /// <see cref="AdScreenInput"/>.
 /// </summary>
-public sealed class RaylibAdOverlay : IFrameSystem, IWindowOverlay
+public sealed class RaylibAdOverlay : IOverlay
 {
     private const string Mark = "TEST AD";
     private static readonly RColor Shade = new(8, 10, 16, 225);
@@ -29,11 +28,11 @@ public sealed class RaylibAdOverlay : IFrameSystem, IWindowOverlay
     private static readonly Color Dim = new(0.58f, 0.64f, 0.72f);
     private static readonly Color Granted = new(0.29f, 0.87f, 0.5f);
     private static readonly string GrantedText = $"Reward granted: {FullScreenAd.TestReward.Amount} {FullScreenAd.TestReward.Type}";
-    private static readonly string[] Digits = Enumerable.Range(0, 61).Select(i => i.ToString()).ToArray();
+    private static readonly string[] Digits = Enumerable.Range(0, 61).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
 
     private readonly AdNetwork _network;
     private readonly IRenderBackend _backend;
-    private readonly Ui.Font _regular = new() { path = "Fonts/DejaVuSans.ttf" };
+    private readonly Font _regular = new() { path = "Fonts/DejaVuSans.ttf" };
     private readonly Dictionary<AdSize, string> _sizeLabels = new();
 
     public RaylibAdOverlay(AdNetwork network, IRenderBackend backend)
@@ -42,7 +41,7 @@ public sealed class RaylibAdOverlay : IFrameSystem, IWindowOverlay
         _backend = backend;
     }
 
-    public void DrawOverlay()
+    public void Paint(IRenderBackend backend)
     {
         float width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         var screen = _network.Screen;
@@ -125,7 +124,7 @@ public sealed class RaylibAdOverlay : IFrameSystem, IWindowOverlay
         return x + text.X + 2 * padX;
     }
 
-    private void Centred(Ui.Font? font, string text, float cx, float y, float size, Color colour)
+    private void Centred(Font? font, string text, float cx, float y, float size, Color colour)
     {
         float w = _backend.MeasureText(font, text, size).X;
         _backend.DrawText(font, text, new Vector2(MathF.Round(cx - w / 2), MathF.Round(y)), size, colour);

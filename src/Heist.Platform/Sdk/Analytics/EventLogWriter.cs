@@ -22,6 +22,7 @@ internal sealed class EventLogWriter : IDisposable
     private readonly AutoResetEvent _wake = new(false);
     private readonly object _progress = new();
     private readonly Thread _thread;
+    private readonly WorkerFaults _faults;
     private FileStream? _file;
     private long _added;
     private long _writtenCount;
@@ -34,6 +35,7 @@ internal sealed class EventLogWriter : IDisposable
         _path = path;
         _log = log;
         _written = written;
+        _faults = new WorkerFaults(log, "the analytics writer");
         _thread = new Thread(Run) { IsBackground = true, Name = "analytics writer" };
         _thread.Start();
     }
@@ -72,7 +74,13 @@ internal sealed class EventLogWriter : IDisposable
         {
             _wake.WaitOne(_failing ? RetryDelay : Timeout.InfiniteTimeSpan);
             bool last = _stopping;
-            WritePending();
+            try { WritePending(); }
+            catch (Exception ex)
+            {
+                // Not a disk fault: the events stay queued and the writer carries on after a wait.
+                _failing = true;
+                Thread.Sleep(_faults.Fault(ex));
+            }
             if (last && (_queue.IsEmpty && _batch.Count == 0 || _failing)) break;
         }
         _file?.Dispose();

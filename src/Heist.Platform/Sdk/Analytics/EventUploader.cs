@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Net;
 using System.Net.Http.Headers;
 using System.Security.Cryptography;
 using System.Text;
@@ -18,6 +17,8 @@ namespace Heist.Platform.Sdk.Analytics;
 internal sealed class EventUploader : IDisposable
 {
     public const int MaxBatch = 100;
+    /// <summary>Most bytes of an answer's body read to keep its connection for the next batch.</summary>
+    public const int MaxDrained = 16 * 1024;
 
     private readonly string _logPath;
     private readonly string _cursorPath;
@@ -30,6 +31,7 @@ internal sealed class EventUploader : IDisposable
     private readonly CancellationTokenSource _stop = new();
     private readonly AutoResetEvent _wake = new(false);
     private readonly Thread _thread;
+    private readonly WorkerFaults _faults;
     private long _cursor;
     private int _failures;
     private WaitHandle[]? _idle;
@@ -44,7 +46,18 @@ internal sealed class EventUploader : IDisposable
         _key = Encoding.UTF8.GetBytes(key);
         _log = log;
         _timing = timing;
-        _http = new HttpClient(new SocketsHttpHandler { ConnectTimeout = timing.RequestTimeout }) { Timeout = timing.RequestTimeout };
+        // Only the status of an answer matters: its body is never read, and a long one closes the connection.
+        _http = new HttpClient(new SocketsHttpHandler
+        {
+            ConnectTimeout = timing.RequestTimeout,
+            MaxResponseDrainSize = MaxDrained,
+            ResponseDrainTimeout = TimeSpan.FromSeconds(1),
+        })
+        {
+            Timeout = timing.RequestTimeout,
+            MaxResponseContentBufferSize = MaxDrained,
+        };
+        _faults = new WorkerFaults(log, "the analytics uploader", timing.FirstRetry, timing.LongestRetry);
         _cursor = ReadCursor();
         _thread = new Thread(Run) { IsBackground = true, Name = "analytics uploader" };
         _thread.Start();
@@ -64,30 +77,44 @@ internal sealed class EventUploader : IDisposable
         var token = _stop.Token;
         while (!token.IsCancellationRequested)
         {
-            var batch = ReadBatch();
-            if (batch.Consumed == 0)
+            try
             {
-                WaitHandle.WaitAny(_idle ??= new[] { _wake, token.WaitHandle });
-                continue;
+                SendNext(token);
+                _faults.Cleared();
             }
-            if (batch.Count == 0) { Advance(batch.Consumed); continue; } // only broken lines: skip them
-
-            var (accepted, retryAfter) = Send(batch.Body, token);
-            if (token.IsCancellationRequested) break;
-            if (accepted)
+            catch (Exception ex)
             {
-                Advance(batch.Consumed);
-                Accepted++;
-                if (_failures > 0) _log.Info("Analytics events are being sent again.");
-                _failures = 0;
-                _refusedSaid = false;
-                continue;
+                // An event log that cannot be read (a folder of that name, no permission): wait and try again.
+                token.WaitHandle.WaitOne(_faults.Fault(ex));
             }
-            _failures++;
-            var wait = _timing.RetryAfter(_failures);
-            if (retryAfter is TimeSpan asked && asked > wait) wait = asked < _timing.LongestRetry ? asked : _timing.LongestRetry;
-            token.WaitHandle.WaitOne(wait);
         }
+    }
+
+    private void SendNext(CancellationToken token)
+    {
+        var batch = ReadBatch();
+        if (batch.Consumed == 0)
+        {
+            WaitHandle.WaitAny(_idle ??= new[] { _wake, token.WaitHandle });
+            return;
+        }
+        if (batch.Count == 0) { Advance(batch.Consumed); return; } // only broken lines: skip them
+
+        var (accepted, retryAfter) = Send(batch.Body, token);
+        if (token.IsCancellationRequested) return;
+        if (accepted)
+        {
+            Advance(batch.Consumed);
+            Accepted++;
+            if (_failures > 0) _log.Info("Analytics events are being sent again.");
+            _failures = 0;
+            _refusedSaid = false;
+            return;
+        }
+        _failures++;
+        var wait = _timing.RetryAfter(_failures);
+        if (retryAfter is TimeSpan asked && asked > wait) wait = asked < _timing.LongestRetry ? asked : _timing.LongestRetry;
+        token.WaitHandle.WaitOne(wait);
     }
 
     private readonly record struct Batch(long Consumed, int Count, byte[] Body);
@@ -157,7 +184,7 @@ internal sealed class EventUploader : IDisposable
             using var request = new HttpRequestMessage(HttpMethod.Post, _url) { Content = new ByteArrayContent(body) };
             request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
             request.Headers.Authorization = new AuthenticationHeaderValue("HMAC-SHA256", Convert.ToBase64String(HMACSHA256.HashData(_key, body)));
-            using var response = _http.Send(request, token);
+            using var response = _http.Send(request, HttpCompletionOption.ResponseHeadersRead, token);
             if (response.IsSuccessStatusCode) return (true, null);
             int code = (int)response.StatusCode;
             bool passing = code is 408 or 429 || code >= 500;

@@ -1,4 +1,0 @@
-namespace Heist.Platform.Graphics;
-
-/// <summary>The look of a minimap icon.</summary>
-public enum MiniMapIconShape { Circle, Square, Arrow }

@@ -1,0 +1,81 @@
+using Heist.Platform.Core;
+using Heist.Platform.Data;
+using Heist.Platform.Graphics;
+
+namespace Heist.Platform.Hosting;
+
+/// <summary>
+/// One world with its log, store and settings, the platform's systems on the host's devices, and the frame
+/// loop. The game's run and every headless test build it the same way and run the same frame.
+/// </summary>
+public sealed class GameSession : IDisposable
+{
+    private readonly IDisposable[] _owned;
+    private RenderSystem? _render;
+    private bool _disposed;
+
+    private GameSession(World world, IHost host, IDisposable[] owned)
+    {
+        World = world;
+        Host = host;
+        _owned = owned;
+    }
+
+    public World World { get; }
+    public IHost Host { get; }
+    /// <summary>Frames run so far.</summary>
+    public long Frames { get; private set; }
+
+    /// <param name="data">The data folder for the store, settings, log and event log; null keeps them in memory.</param>
+    /// <param name="console">Where log lines are echoed as well; null for nowhere.</param>
+    /// <param name="captureLog">Keep the log's lines in memory (tests read them).</param>
+    public static GameSession Create(IHost host, GameDefinition? game = null, int seed = 1, DataFolder? data = null,
+        ISceneSource? scenes = null, TextWriter? console = null, bool captureLog = false, ComponentRegistry? registry = null)
+    {
+        var log = new DebugLog(data?.LogFile, console, captureLog);
+        var store = new KeyValueStore(data?.StoreFile, log);
+        var settings = new Settings(data?.SettingsFile, log);
+        if (scenes == null && game != null) scenes = SceneFileSource.FromBuildList(game.ScenesRoot, game.AssetsRoot);
+        registry ??= game?.CreateRegistry() ?? GameDefinition.PlatformRegistry();
+        var world = new World(log, store, settings, seed, scenes, registry);
+        PlatformSetup.Install(world, host, data, game?.AssetsRoot);
+        return new GameSession(world, host, new IDisposable[] { store, log });
+    }
+
+    /// <summary>One frame: the host starts it and gives its time, the world runs it, it is drawn, the host shows it.</summary>
+    /// <param name="screenshot">A PNG file to write once game time reaches <paramref name="at"/>.</param>
+    /// <returns>True when the screenshot was taken this frame.</returns>
+    public bool RunFrame(string? screenshot = null, float at = 0f)
+    {
+        World.Frame(Host.BeginFrame(World));
+        _render ??= World.GetSystem<RenderSystem>();
+        _render?.Render();
+        Frames++;
+        bool shoot = screenshot != null && World.Time.Time >= at;
+        if (shoot) Host.Capture(screenshot!);
+        Host.EndFrame();
+        return shoot;
+    }
+
+    /// <summary>Runs frames until the game quits, the window is closed, <paramref name="maxFrames"/> have run or the screenshot is taken.</summary>
+    /// <returns>The world's exit status.</returns>
+    public int Run(long? maxFrames = null, string? screenshot = null, float at = 0f)
+    {
+        while (!World.QuitRequested && !Host.CloseRequested)
+        {
+            if (RunFrame(screenshot, at)) break;
+            if (Frames >= maxFrames) break;
+        }
+        return World.ExitCode;
+    }
+
+    /// <summary>Closes the window, shuts the world's systems down (flushing what they write), then the store and the log.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Host.Close();
+        PlatformSetup.Shutdown(World);
+        foreach (var d in _owned) d.Dispose();
+    }
+}

@@ -1,0 +1,38 @@
+using Heist.Platform.Audio;
+using Heist.Platform.Core;
+using Heist.Platform.Graphics;
+using Heist.Platform.Input;
+using Heist.Platform.Sdk.Ads;
+
+namespace Heist.Platform.Hosting;
+
+/// <summary>
+/// No window, GPU or sound device: a fixed frame time, input that code sets, and backends that record what
+/// would have been drawn and heard.
+/// </summary>
+public sealed class HeadlessHost : IHost
+{
+    public const float DefaultFrameTime = 1f / 60f;
+
+    public HostKind Kind => HostKind.Headless;
+    public float FrameTime { get; set; } = DefaultFrameTime;
+    public bool CloseRequested => false;
+
+    public IInputDevice CreateInputDevice() => new NullInputDevice();
+    public IRenderBackend CreateRenderBackend(string assetsRoot, DebugLog log) => new NullRenderBackend();
+    public IAudioBackend? OpenAudioDevice() => new NullAudioBackend();
+    public IOverlay? CreateAdOverlay(AdNetwork network, IRenderBackend backend) => null;
+
+    public string? Unavailable() => null;
+
+    public bool Open(World world, string title, (int Width, int Height)? size)
+    {
+        if (size is var (width, height)) world.GetSystem<Screen>()?.SetSize(width, height);
+        return true;
+    }
+
+    public float BeginFrame(World world) => FrameTime;
+    public bool Capture(string file) => false;
+    public void EndFrame() { }
+    public void Close() { }
+}

@@ -1,0 +1,116 @@
+using Heist.Platform.Audio;
+using Heist.Platform.Core;
+using Heist.Platform.Graphics;
+using Heist.Platform.Input;
+using Heist.Platform.Sdk.Ads;
+using Raylib_cs;
+
+namespace Heist.Platform.Hosting;
+
+/// <summary>
+/// A native window through Raylib: 1280 × 720 to start (or the size asked for), resizable, F11 for
+/// fullscreen, the world's target frame rate and real frame time, with the sound device, the mouse, keys and
+/// pad, and the lit renderer.
+/// </summary>
+public sealed class RaylibWindowHost : IHost
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    private World _world = null!;
+    private Screen? _screen;
+    private WindowEvents? _events;
+    private RaylibRenderBackend? _render;
+    private Key[] _fullscreenKeys = { Key.F11 };
+    private int _fps;
+    private bool _first = true;
+    private bool _open;
+
+    public HostKind Kind => HostKind.Window;
+    public bool CloseRequested => _open && Raylib.WindowShouldClose();
+
+    public IInputDevice CreateInputDevice() => new RaylibInputDevice();
+
+    public IRenderBackend CreateRenderBackend(string assetsRoot, DebugLog log) => _render = new RaylibRenderBackend(assetsRoot, log);
+
+    public IAudioBackend? OpenAudioDevice() => RaylibAudioBackend.TryOpen();
+
+    public IOverlay? CreateAdOverlay(AdNetwork network, IRenderBackend backend) => new RaylibAdOverlay(network, backend);
+
+    /// <summary>
+    /// On Linux the window library needs an X display and ends the process when it finds none, so one is
+    /// looked for first.
+    /// </summary>
+    public string? Unavailable()
+    {
+        if (!OperatingSystem.IsLinux() || X11.CanOpenDisplay()) return null;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        var which = string.IsNullOrEmpty(display) ? "DISPLAY is not set" : $"DISPLAY is {display}";
+        return $"there is no display to open the window on ({which}); run with --headless, or under xvfb-run";
+    }
+
+    public bool Open(World world, string title, (int Width, int Height)? size)
+    {
+        _world = world;
+        var (width, height) = size ?? (DefaultWidth, DefaultHeight);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(width, height, title);
+        if (!Raylib.IsWindowReady())
+        {
+            world.Log.Error("The game window could not be opened (is there a display?).");
+            return false;
+        }
+        _open = true;
+        Raylib.SetWindowMinSize(CommandLine.MinWindowWidth, CommandLine.MinWindowHeight);
+        // Escape is the game's pause key, not a way out of the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        _screen = world.GetSystem<Screen>();
+        _events = world.GetSystem<WindowEvents>();
+        _fullscreenKeys = world.GetSystem<DeviceInput>()?.FullscreenKeys ?? _fullscreenKeys;
+        Raylib.SetTargetFPS(_fps = world.Time.TargetFrameRate);
+        return true;
+    }
+
+    public float BeginFrame(World world)
+    {
+        if (world.Time.TargetFrameRate != _fps) Raylib.SetTargetFPS(_fps = world.Time.TargetFrameRate);
+        if (_screen != null)
+        {
+            for (int i = 0; i < _fullscreenKeys.Length; i++)
+                if (Raylib.IsKeyPressed((KeyboardKey)(int)_fullscreenKeys[i])) _screen.Fullscreen = !_screen.Fullscreen;
+            if (_screen.Fullscreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+            _screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
+        _events?.ReportFocus(Raylib.IsWindowFocused());
+        _events?.ReportMinimized(Raylib.IsWindowMinimized());
+        Raylib.BeginDrawing();
+        // The first frame has no time before it to measure: it counts as one frame at the target rate.
+        float dt = _first ? 1f / Math.Max(1, _fps) : Raylib.GetFrameTime();
+        _first = false;
+        return dt;
+    }
+
+    public bool Capture(string file)
+    {
+        var full = Path.GetFullPath(file);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        if (ok) _world.Log.Info($"Screenshot written to {full}");
+        else _world.Log.Error($"The screenshot could not be written to {full}");
+        return ok;
+    }
+
+    public void EndFrame() => Raylib.EndDrawing();
+
+    public void Close()
+    {
+        if (!_open) return;
+        _open = false;
+        _render?.Unload();
+        Raylib.CloseWindow();
+    }
+}

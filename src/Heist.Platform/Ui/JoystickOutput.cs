@@ -1,0 +1,4 @@
+namespace Heist.Platform.Ui;
+
+/// <summary>What an on-screen joystick drives.</summary>
+public enum JoystickOutput { Move, Look }
