@@ -105,11 +105,16 @@ public sealed class FrontEndRoadTests : IDisposable
         _g.Game.RunSeconds(24.2f);
         Assert.Equal(4, Showing);
         Assert.True(World.Store.HasKey("CutScene"));
-        Assert.Equal("LEVEL 2", World.Find("Screen/Card/Level")!.GetComponent<TextLabel>()!.text);
-        Assert.True(World.Find("Levels/Level2")!.ActiveSelf);
+        // The chosen level's own objects are in play, with its director.
+        Assert.Equal(new[] { false, true, false, false, false }, Enumerable.Range(1, 5).Select(i => World.Find($"Levels/Level{i}")!.ActiveSelf));
+        _g.Game.Step();
+        Assert.Same(World.Find("Levels/Level2/Level")!.GetComponent<LevelManager>(), LevelManager.Instance);
 
-        Click("Screen/Card/Home");
+        _g.Game.RunSeconds(1f);
+        Tap(Key.Escape); // pause
+        Click("HUD/Panels/PausePanel/Card/Home");
         RunUntil(() => Showing == 1);
+        Assert.Equal(1f, World.Time.TimeScale);
 
         // The cut scene has been played: play now goes through the loading screen straight to the level.
         _g.Game.RunSeconds(0.5f);
