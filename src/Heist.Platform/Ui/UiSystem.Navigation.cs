@@ -21,7 +21,9 @@ public sealed partial class UiSystem
     private readonly List<ButtonShortcut> _shortcuts = new();
     private Nav _navHeld;
     private Button? _focus;
+    /// <summary>A navigation key has been used: the focus is shown.</summary>
     private bool _focusShown;
+    private int _refocusFrames;
     private UiGraphic? _focusGraphic;
 
     /// <summary>The button with the keyboard focus, or null.</summary>
@@ -30,29 +32,40 @@ public sealed partial class UiSystem
     internal void AddShortcut(ButtonShortcut s) { if (!_shortcuts.Contains(s)) _shortcuts.Add(s); }
     internal void RemoveShortcut(ButtonShortcut s) => _shortcuts.Remove(s);
 
-    /// <summary>Puts the keyboard focus on a button (shown at once), or takes it away with null.</summary>
+    /// <summary>Puts the keyboard focus on a button (shown from now on), or takes it away with null.</summary>
     public void Focus(Button? button)
+    {
+        SetFocus(button);
+        _focusShown = button != null;
+    }
+
+    private void SetFocus(Button? button)
     {
         if (_focus != null) _focus.Focused = false;
         _focus = button;
-        _focusShown = button != null;
         _focusGraphic = button == null ? null : (UiGraphic?)button.targetGraphic ?? button.GetComponent<UiGraphic>();
         if (button != null) button.Focused = true;
     }
 
     private void Navigate()
     {
+        // The layout is this frame's: a focus whose button has gone (a panel closed over it or opened) moves on
+        // to the first button there is now, so a keyboard player never loses it.
+        if (_focus != null && !CanPress(_focus))
+        {
+            SetFocus(null);
+            _refocusFrames = 2; // this frame's layout may predate the change that took it away
+        }
+        if (_focus == null && _refocusFrames > 0)
+        {
+            _refocusFrames--;
+            SetFocus(FirstNavigable());
+        }
+
         RunShortcuts();
         var held = ReadNavigation();
         var down = held & ~_navHeld;
         _navHeld = held;
-
-        if (_focus != null && !CanPress(_focus))
-        {
-            bool shown = _focusShown;
-            Focus(null);
-            if (shown) Focus(FirstNavigable());
-        }
         if (down == Nav.None) return;
 
         if (_focus == null)
