@@ -48,7 +48,7 @@ public sealed partial class SceneMutator
     public (string Text, string What) Mutate(string text)
     {
         var done = new List<string>();
-        var root = JsonNode.Parse(text)!;
+        var root = JsonNode.Parse(text, documentOptions: Heist.Platform.Core.JsonText.DocumentOptions)!;
         int treeSteps = _random.Next(0, 3);
         for (int i = 0; i < treeSteps; i++) done.Add(MutateTree(root));
         var result = treeSteps > 0 ? root.ToJsonString() : text;
