@@ -38,6 +38,7 @@ public static class Game
             options.Scene ??= GameplayScene;
         }
         Sandbox.SandboxTour.Requested = options.GameFlag("--autoplay") != null;
+        Sandbox.WorldSandboxTour.Requested = Sandbox.SandboxTour.Requested;
         if (options.GameFlag("--ads") is string ads) AdNetworkSettings.ApplyOverride(world, ads);
     }
 }
