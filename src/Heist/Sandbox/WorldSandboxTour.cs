@@ -13,12 +13,15 @@ namespace Heist.Sandbox;
 /// injecting input, as a person's keys and mouse would: it walks with the move input and aims the probe with the
 /// look input until the probe rests on what it wants, then presses "Interact".
 /// </summary>
-public sealed class WorldSandboxTour : Component
+public sealed class WorldSandboxTour : Component, IAutoplay
 {
     /// <summary>Set by the command line (--autoplay) before the scene loads.</summary>
     public static bool Requested;
 
     public bool quitWhenDone = true;
+
+    // It finds what it plays with when it starts; the scene needs only the player, its camera and the probe.
+    public bool CanAutoplay => true;
 
     private InjectedInput _input = null!;
     private AvatarController _player = null!;
@@ -177,10 +180,8 @@ public sealed class WorldSandboxTour : Component
             var from = _player.Transform.Position + Vector3.UnitY * _camera.pivotHeight;
             var to = point - from;
             float wantYaw = MathF.Atan2(to.X, to.Z) * MathUtil.Rad2Deg;
-            float wantPitch = -MathF.Atan2(to.Y, new Vector2(to.X, to.Z).Length()) * MathUtil.Rad2Deg;
-            // The view's own pitch, with whatever it rises to see over a wall.
-            float viewPitch = AngleBetween(0f, MathUtil.ToEulerDegrees(_camera.Transform.Rotation).X);
-            float yaw = AngleBetween(_camera.Yaw, wantYaw), pitch = wantPitch - viewPitch;
+            float wantPitch = Math.Clamp(-MathF.Atan2(to.Y, new Vector2(to.X, to.Z).Length()) * MathUtil.Rad2Deg, _camera.minPitch, _camera.maxPitch);
+            float yaw = AngleBetween(_camera.Yaw, wantYaw), pitch = wantPitch - _camera.pitch;
             if (MathF.Abs(yaw) < 0.6f && MathF.Abs(pitch) < 0.6f && _probe.Current == target)
             {
                 _input.Look = Vector2.Zero;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 
 namespace Heist.Tests.Guidance;
@@ -11,7 +12,7 @@ public class FootstepTests
         for (int i = 0; i < feet; i++)
         {
             if (i > 0) children.Append(',');
-            children.Append($$"""{ "name": "F{{i}}", "position": [0, 0, {{i}}], "components": [ {"type": "MeshRenderer", "shape": "Plane", "material": "Print"}, {"type": "FootStepEntity", "GlowTexture": "Glow", "NormalTexture": "Plain"} ] }""");
+            children.Append(CultureInfo.InvariantCulture, $$"""{ "name": "F{{i}}", "position": [0, 0, {{i}}], "components": [ {"type": "MeshRenderer", "shape": "Plane", "material": "Print"}, {"type": "FootStepEntity", "GlowTexture": "Glow", "NormalTexture": "Plain"} ] }""");
         }
         return $$"""
         { "assets": {

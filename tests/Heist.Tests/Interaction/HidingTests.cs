@@ -1,5 +1,4 @@
 using System.Numerics;
-using Heist.Platform.Graphics;
 
 namespace Heist.Tests.Interaction;
 

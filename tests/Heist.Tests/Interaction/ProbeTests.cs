@@ -1,5 +1,4 @@
 using System.Numerics;
-using Heist.Platform.Core;
 using Heist.Platform.Input;
 using Heist.Platform.Physics;
 using Heist.Platform.Ui;

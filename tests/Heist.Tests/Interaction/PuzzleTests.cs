@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Text;
 
@@ -16,7 +17,7 @@ public class PuzzleTests
         {
             int s = slotOfBlock[b];
             if (b > 0) blocks.Append(',');
-            blocks.Append($$"""{"name": "B{{b}}", "position": [{{s % 3 * Spacing}}, {{-(s / 3) * Spacing}}, 0], "components": [{"type": "PuzzleBlock", "puzzle": "Board", "ID": {{s}}}]}""");
+            blocks.Append(CultureInfo.InvariantCulture, $$"""{"name": "B{{b}}", "position": [{{s % 3 * Spacing}}, {{-(s / 3) * Spacing}}, 0], "components": [{"type": "PuzzleBlock", "puzzle": "Board", "ID": {{s}}}]}""");
         }
         var list = string.Join(", ", Enumerable.Range(0, 9).Select(b => $"\"Board/B{b}\""));
         return $$"""

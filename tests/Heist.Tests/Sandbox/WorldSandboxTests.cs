@@ -1,4 +1,3 @@
-using Heist.Platform.Physics;
 using Heist.Sandbox;
 
 namespace Heist.Tests.Sandbox;

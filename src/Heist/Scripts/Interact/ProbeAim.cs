@@ -7,10 +7,11 @@ namespace Heist;
 
 /// <summary>
 /// Points the interaction probe where the player looks: from just beyond the point the walking camera turns
-/// about (above the player's head) along the camera's view, so that the probe rests on what is at the middle of
-/// the screen, in sight over the player's shoulder, and the mouse or the right stick aims it. A small sight dot
-/// shows where the ray ends, brighter on something that can be used. Put it before the probe on the same object,
-/// so the probe casts along this frame's aim.
+/// about (above the player's head) along the camera's heading and look pitch, so that the probe rests on what is
+/// at the middle of the screen, in sight over the player's head, and the mouse or the right stick aims it. When
+/// the camera rises to see over a wall the probe keeps to the look the player chose. A small sight dot shows
+/// where the ray ends, brighter on something that can be used. Put it before the probe on the same object, so the
+/// probe casts along this frame's aim.
 /// </summary>
 public sealed class ProbeAim : Component
 {
@@ -36,7 +37,7 @@ public sealed class ProbeAim : Component
     protected override void OnUpdate()
     {
         if (view == null || !view.IsActiveAndEnabled || view.target == null) return;
-        var look = view.Transform.Rotation;
+        var look = MathUtil.FromEulerDegrees(view.pitch, view.Yaw, 0f);
         var forward = Vector3.Transform(Vector3.UnitZ, look);
         Transform.SetPositionAndRotation(view.target.Position + Vector3.UnitY * view.pivotHeight + forward * ahead, look);
     }
