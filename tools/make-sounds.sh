@@ -277,6 +277,30 @@ dialogue() {
   done < "$DIALOGUE"
 }
 
+# ---- Cut scene narration -------------------------------------------------------------------------------------
+# The introductory cut scene's lines, from src/Heist/Scenes/CutScene.tsv (start second, seconds it may last,
+# speaker, text), spoken in the dialogue voices and laid on one track at their start times, 24 s in all.
+CUTSCENE=src/Heist/Scenes/CutScene.tsv
+narration() {
+  local at secs who text n=0 t=0 len gap
+  local -a parts=()
+  while IFS=$'\t' read -r at secs who text; do
+    case "$at" in ''|'#'*) continue ;; esac
+    speak "$who" "$text" "$WORK/nl$n.wav"
+    len=$(soxi -D "$WORK/nl$n.wav")
+    awk -v a="$len" -v b="$secs" 'BEGIN { exit !(a <= b) }' ||
+      { echo "$CUTSCENE: '$text' runs ${len}s, longer than its ${secs}s: shorten it" >&2; exit 1; }
+    gap=$(awk -v a="$at" -v t="$t" 'BEGIN { printf "%.4f", a - t }')
+    awk -v g="$gap" 'BEGIN { exit !(g >= 0) }' || { echo "$CUTSCENE: the line at ${at}s starts before the one before it ends" >&2; exit 1; }
+    s -n -r 22050 -c 1 "$WORK/ng$n.wav" trim 0 "$gap"
+    parts+=("$WORK/ng$n.wav" "$WORK/nl$n.wav")
+    t=$(awk -v a="$at" -v l="$len" 'BEGIN { printf "%.4f", a + l }')
+    n=$((n + 1))
+  done < "$CUTSCENE"
+  s "${parts[@]}" "$WORK/narration.wav" pad 0 24 trim 0 24
+  finish CutSceneNarration "$WORK/narration.wav" -3 1
+}
+
 echo "Sounds into $OUT:"
 for job in music:GamePlay pickup:PickUp success:LevelSuccessSound failed:LevelFailedSound alarm:SecuirtyAlarm \
            click:Click door_open:DoorOpen door_close:DoorClose door_rattle:DoorRattle door_unlock:DoorUnlock \
@@ -288,6 +312,7 @@ wanted Sit2 && sit Sit2 420
 wanted Boost1 && boost Boost1 300 900
 wanted Boost2 && boost Boost2 350 1100
 dialogue
+wanted CutSceneNarration && narration
 
 if [ $CHECK -eq 1 ]; then
   made=$(cd "$OUT" && find . -name '*.ogg' | sort)

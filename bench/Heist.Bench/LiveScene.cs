@@ -50,6 +50,7 @@ public sealed class LiveScene : IDisposable
         public IRenderBackend CreateRenderBackend(string assetsRoot, DebugLog log) => _window.CreateRenderBackend(assetsRoot, log);
         public IAudioBackend? OpenAudioDevice() => _window.OpenAudioDevice();
         public IOverlay? CreateAdOverlay(AdNetwork network, IRenderBackend backend) => _window.CreateAdOverlay(network, backend);
+        public string? Unavailable() => _window.Unavailable();
         public bool Open(World world, string title, (int Width, int Height)? size) => _window.Open(world, title, size);
         public bool Capture(string file) => _window.Capture(file);
         public void EndFrame() => _window.EndFrame();

@@ -10,6 +10,8 @@ public static class Game
     public const int LevelCount = 5;
     /// <summary>Build index of the gameplay scene, where --level starts.</summary>
     public const int GameplayScene = 4;
+    /// <summary>Build index of the launch scene, which holds the services every other scene uses.</summary>
+    public const int LaunchScene = 0;
 
     public static string ScenesRoot => Path.Combine(AppContext.BaseDirectory, "Scenes");
     public static string AssetsRoot => Path.Combine(AppContext.BaseDirectory, "Assets");
@@ -28,6 +30,7 @@ public static class Game
             new("--ads", "JSON", AdNetworkSettings.OverrideHelp, AdNetworkSettings.CheckOverride),
         },
         Configure = Configure,
+        CheckFirstScene = CheckFirstScene,
     };
 
     private static void Configure(World world, LaunchOptions options)
@@ -36,8 +39,20 @@ public static class Game
         {
             AppController.SelectedLevel = int.Parse(level, System.Globalization.CultureInfo.InvariantCulture);
             options.Scene ??= GameplayScene;
+            // As after the menu: the launch scene's sound player, ads and analytics are up when the level opens.
+            options.ServicesScene = LaunchScene;
         }
         Sandbox.SandboxTour.Requested = options.GameFlag("--autoplay") != null;
         if (options.GameFlag("--ads") is string ads) AdNetworkSettings.ApplyOverride(world, ads);
+    }
+
+    private static string? CheckFirstScene(LaunchOptions options, string file, IReadOnlyList<SceneObject> objects)
+    {
+        var components = objects.SelectMany(o => o.Components);
+        if (options.GameFlag("--level") != null && !components.Any(c => c is LevelManager))
+            return $"--level needs the gameplay scene (build index {GameplayScene}), and {file} is not one yet";
+        if (options.GameFlag("--autoplay") != null && !components.Any(c => c is IAutoplay { CanAutoplay: true }))
+            return $"--autoplay needs a scene with a bot to play it, and {file} has none";
+        return null;
     }
 }

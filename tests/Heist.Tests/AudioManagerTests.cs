@@ -63,7 +63,7 @@ public class AudioManagerTests
         g.World.LoadNow(0); // the launch scene brings the live player
         g.Game.Step();
         var live = AudioManager.instance!;
-        Assert.Equal(29, live.sounds.Length);
+        Assert.Equal(30, live.sounds.Length);
 
         g.World.LoadNow(BuildList.IndexOf("AudioSandbox.json")); // the audio sandbox brings its own player, whose "GamePlay" is a click
         g.Game.Step();
@@ -133,7 +133,7 @@ public class AudioManagerTests
         Assert.True(player.onetime);
         g.Game.RunSeconds(secondRequestAfter);
         player.PlayRandomSoundForBoost();
-        Assert.Equal(plays, g.Played.Count(n => n.StartsWith("Boost")));
+        Assert.Equal(plays, g.Played.Count(n => n.StartsWith("Boost", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -149,7 +149,7 @@ public class AudioManagerTests
             player.PlayRandomSoundForBoost();
             g.Game.RunSeconds(0.55f);
         }
-        Assert.Equal(new[] { "Boost1", "Boost2" }, g.Played.Where(n => n.StartsWith("Boost")).Distinct().Order());
+        Assert.Equal(new[] { "Boost1", "Boost2" }, g.Played.Where(n => n.StartsWith("Boost", StringComparison.Ordinal)).Distinct().Order());
     }
 
     [Fact]
@@ -169,10 +169,10 @@ public class AudioManagerTests
     {
         using var g = new GameWorld();
         g.World.LoadNow(0);
-        var names = new List<string> { "GamePlay", "PickUp", "LevelSuccessSound", "LevelFailedSound", "SecuirtyAlarm", "Click" };
+        var names = new List<string> { "GamePlay", "PickUp", "LevelSuccessSound", "LevelFailedSound", "SecuirtyAlarm", "Click", "CutSceneNarration" };
         foreach (var (level, lines) in new[] { (1, 7), (2, 4), (3, 4), (4, 4), (5, 4) })
             for (int i = 1; i <= lines; i++) names.Add($"Level{level}Dialouge{i}");
-        Assert.Equal(29, names.Count);
+        Assert.Equal(30, names.Count);
         Assert.Equal(names.Order(StringComparer.Ordinal), AudioManager.instance!.sounds.Select(s => s.name).Order(StringComparer.Ordinal));
         Assert.All(AudioManager.instance.sounds, s => Assert.NotNull(s.clip));
         Assert.Contains(g.World.Components, c => c is InitalizeAnalytics);

@@ -1,3 +1,6 @@
+using System.Diagnostics;
+using Heist.Platform.Core;
+using Heist.Platform.Data;
 using Heist.Platform.Hosting;
 
 namespace Heist.Tests;
@@ -25,14 +28,102 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--window-size", "100x100")]
     [InlineData("--window-size", "1920x1080x2")]
     [InlineData("--window-size", "-1920x1080")]
-    public void Bad_flags_exit_with_status_2(params string[] args)
+    [InlineData("--level", "7")]
+    [InlineData("--seed", "99999999999999")]
+    [InlineData("--screenshot", "x.png")]
+    [InlineData("--data-dir", "")]
+    [InlineData("--ads", "{\"seed\":1,\"seed\":2}")]
+    [InlineData("--ads", "{\"reachability\":99}")]
+    [InlineData("--headless", "--scene", "99")]
+    [InlineData("--headless", "--scene", "NoSuchScene")]
+    [InlineData("--headless", "--autoplay")] // the launch scene has no bot
+    [InlineData("--headless", "--scene", "Showcase", "--autoplay")]
+    public void Bad_flags_exit_with_status_2_and_one_line_on_standard_error(params string[] args)
     {
-        var error = new StringWriter();
-        var old = Console.Error;
+        var (status, output, error) = Capture(() => Run(args));
+        Assert.Equal(2, status);
+        var line = Assert.Single(error.TrimEnd().Split('\n'));
+        Assert.StartsWith("heist: ", line);
+        Assert.DoesNotContain("error", output); // nothing of it on standard output
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_hold_files_is_named_with_why_and_nothing_is_written()
+    {
+        var file = Path.Combine(_dir, "a-file");
+        File.WriteAllText(file, "");
+        var cases = new[]
+        {
+            (file, "it is a file, not a folder"),
+            (Path.Combine(file, "under"), $"{file} is a file, not a folder"),
+            ("/proc/heist-test", "it cannot be made"),
+            (Path.Combine(_dir, new string('a', 5000)), "its path is too long"),
+        };
+        foreach (var (folder, why) in cases)
+        {
+            var (status, _, error) = Capture(() => GameHost.Run(new[] { "--headless", "--frames", "1", "--data-dir", folder }, Game.Definition));
+            Assert.Equal(2, status);
+            var line = Assert.Single(error.TrimEnd().Split('\n'));
+            Assert.StartsWith("heist: the data folder ", line);
+            Assert.Contains(why, line);
+            Assert.True(line.Length < 400, line);
+        }
+        Assert.Equal(new[] { file }, Directory.GetFileSystemEntries(_dir));
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":77")] // no X server there
+    public async Task Without_a_display_the_window_says_how_to_run_instead_and_exits_2(string? display)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var start = new ProcessStartInfo("dotnet", new[] { Path.Combine(AppContext.BaseDirectory, "Heist.dll"), "--data-dir", _dir })
+        {
+            RedirectStandardOutput = true, RedirectStandardError = true,
+        };
+        if (display == null) start.Environment.Remove("DISPLAY");
+        else start.Environment["DISPLAY"] = display;
+        using var run = Process.Start(start)!;
+        var output = run.StandardOutput.ReadToEndAsync();
+        var error = await run.StandardError.ReadToEndAsync();
+        Assert.True(run.WaitForExit(30_000));
+        Assert.Equal(2, run.ExitCode);
+        var line = Assert.Single(error.TrimEnd().Split('\n'));
+        Assert.StartsWith("heist: there is no display to open the window on (DISPLAY ", line);
+        Assert.EndsWith("run with --headless, or under xvfb-run", line);
+        Assert.Equal("", await output);
+    }
+
+    [Fact]
+    public void Level_asks_the_first_scene_for_the_level_director_and_autoplay_for_a_bot()
+    {
+        using var g = new GameWorld();
+        IReadOnlyList<SceneObject> Built(string json) => new SceneBuilder(g.World, SceneFileReader.Parse(json, "t.json"), Game.AssetsRoot).Build(0).Objects;
+        IReadOnlyList<SceneObject> BuiltFile(string file) =>
+            new SceneBuilder(g.World, SceneFileReader.Read(Game.ScenesRoot, file), Game.AssetsRoot).Build(0).Objects;
+        var check = Game.Definition.CheckFirstScene!;
+        var level = CommandLine.Parse(new[] { "--level", "2" }, Game.Definition.Flags);
+        var autoplay = CommandLine.Parse(new[] { "--autoplay" }, Game.Definition.Flags);
+
+        var director = Built("""{ "objects": [ { "name": "Director", "components": [ { "type": "LevelManager" } ] } ] }""");
+        Assert.Null(check(level, "Gameplay.json", director));
+        Assert.Equal("--level needs the gameplay scene (build index 4), and Showcase.json is not one yet", check(level, "Showcase.json", BuiltFile("Showcase.json")));
+        Assert.Null(check(autoplay, "Sandbox.json", BuiltFile("Sandbox.json")));
+        Assert.Equal("--autoplay needs a scene with a bot to play it, and Demo.json has none", check(autoplay, "Demo.json", BuiltFile("Demo.json")));
+    }
+
+    private static (int Status, string Output, string Error) Capture(Func<int> run)
+    {
+        var (output, error) = (new StringWriter(), new StringWriter());
+        var (oldOut, oldError) = (Console.Out, Console.Error);
+        Console.SetOut(output);
         Console.SetError(error);
-        try { Assert.Equal(2, Run(args)); }
-        finally { Console.SetError(old); }
-        Assert.Single(error.ToString().TrimEnd().Split('\n'));
+        try { return (run(), output.ToString(), error.ToString()); }
+        finally
+        {
+            Console.SetOut(oldOut);
+            Console.SetError(oldError);
+        }
     }
 
     [Fact]
@@ -49,9 +140,11 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(0, Run("--check-scenes"));
         Assert.Equal(0, Run("--headless", "--frames", "120", "--seed", "7"));
         Assert.Equal(0, Run("--headless", "--frames", "5", "--scene", "Sandbox"));
-        Assert.Equal(2, Run("--headless", "--frames", "5", "--scene", "NoSuchScene"));
-        var errors = File.ReadAllLines(Path.Combine(_dir, "heist.log")).Where(l => l.Contains(" ERROR ")).ToList();
-        Assert.Single(errors); // the unknown scene's, and nothing else
-        Assert.Contains("NoSuchScene", errors[0]);
+        var log = File.ReadAllLines(Path.Combine(_dir, "heist.log"));
+        Assert.DoesNotContain(log, l => l.Contains(" ERROR "));
+        // Each run begins with a line saying which build started, when, and where its files are.
+        var starts = log.Where(l => l.Contains(" INFO  Heist ") && l.Contains(" started at ")).ToList();
+        Assert.Equal(3, starts.Count);
+        Assert.All(starts, l => Assert.EndsWith($"; data folder {_dir}", l));
     }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Raylib_cs;
 
 namespace Heist.Tests;
@@ -37,7 +38,7 @@ public sealed class WindowTests : IDisposable
         int index = BuildList.IndexOf("Showcase.json");
         var png = Path.Combine(_dir, "shot.png");
 
-        var args = new List<string> { Path.Combine(AppContext.BaseDirectory, "Heist.dll"), "--data-dir", _dir, "--scene", index.ToString(), "--screenshot", png, "--at", "0.5" };
+        var args = new List<string> { Path.Combine(AppContext.BaseDirectory, "Heist.dll"), "--data-dir", _dir, "--scene", index.ToString(CultureInfo.InvariantCulture), "--screenshot", png, "--at", "0.5" };
         if (size != null) args.AddRange(new[] { "--window-size", size });
         var run = Process.Start(new ProcessStartInfo("dotnet", args)
         {
@@ -55,13 +56,13 @@ public sealed class WindowTests : IDisposable
             var colours = new HashSet<int>();
             bool labelColour = false;
             for (int y = 0; y < image.Height; y += 2)
-            for (int x = 0; x < image.Width; x += 2)
-            {
-                var c = Raylib.GetImageColor(image, x, y);
-                colours.Add(c.R << 16 | c.G << 8 | c.B);
-                // The objective title and the timer bar are drawn in the HUD's amber, #F2C14E.
-                if (Math.Abs(c.R - 0xF2) < 8 && Math.Abs(c.G - 0xC1) < 8 && Math.Abs(c.B - 0x4E) < 8 && y < 200) labelColour = true;
-            }
+                for (int x = 0; x < image.Width; x += 2)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    colours.Add(c.R << 16 | c.G << 8 | c.B);
+                    // The objective title and the timer bar are drawn in the HUD's amber, #F2C14E.
+                    if (Math.Abs(c.R - 0xF2) < 8 && Math.Abs(c.G - 0xC1) < 8 && Math.Abs(c.B - 0x4E) < 8 && y < 200) labelColour = true;
+                }
             Assert.True(colours.Count > 500, $"a lit scene has many shades, not {colours.Count}");
             Assert.True(labelColour, "the amber of the interface labels shows at the top of the screen");
         }

@@ -13,18 +13,19 @@ Save("floor_planks.png", 128, 128, (x, y) => Grey(Planks(x, y)));
 Save("pavement.png", 128, 128, (x, y) => Grey(Pavement(x, y)));
 Save("road.png", 128, 128, (x, y) => Grey(Road(x, y)));
 Save("brick.png", 128, 128, (x, y) => Grey(Brick(x, y)));
+Save("sign_pawn.png", 256, 64, (x, y) => Sign(x, y, "PAWN"));
 Console.WriteLine($"textures written to {Path.GetFullPath(outDir)}");
 
 void Save(string name, int w, int h, Func<int, int, (float R, float G, float B, float A)> pixel)
 {
     var data = new byte[w * h * 4];
     for (int y = 0; y < h; y++)
-    for (int x = 0; x < w; x++)
-    {
-        var (r, g, b, a) = pixel(x, y);
-        int i = (y * w + x) * 4;
-        data[i] = Byte(r); data[i + 1] = Byte(g); data[i + 2] = Byte(b); data[i + 3] = Byte(a);
-    }
+        for (int x = 0; x < w; x++)
+        {
+            var (r, g, b, a) = pixel(x, y);
+            int i = (y * w + x) * 4;
+            data[i] = Byte(r); data[i + 1] = Byte(g); data[i + 2] = Byte(b); data[i + 3] = Byte(a);
+        }
     Png.Write(Path.Combine(outDir, name), w, h, data);
 }
 
@@ -36,8 +37,8 @@ static float Coverage(int x, int y, int size, Func<float, float, bool> inside)
 {
     int hits = 0;
     for (int sy = 0; sy < 4; sy++)
-    for (int sx = 0; sx < 4; sx++)
-        if (inside((x + (sx + 0.5f) / 4f) / size, (y + (sy + 0.5f) / 4f) / size)) hits++;
+        for (int sx = 0; sx < 4; sx++)
+            if (inside((x + (sx + 0.5f) / 4f) / size, (y + (sy + 0.5f) / 4f) / size)) hits++;
     return hits / 16f;
 }
 
@@ -96,4 +97,44 @@ static float Brick(int x, int y)
     int offset = row % 2 == 0 ? 0 : 16;
     bool mortar = y % 16 < 2 || (x + offset) % 32 < 2;
     return mortar ? 0.95f : 0.78f + (Noise((x + offset) / 32, row, 4) - 0.5f) * 0.16f + (Noise(x, y, 5) - 0.5f) * 0.05f;
+}
+
+// The pawn shop's sign: block letters glowing gold on a dark board with a gold rim (drawn unlit, so as it is).
+static (float, float, float, float) Sign(int x, int y, string text)
+{
+    // 5 by 7 letters, one row a string, '#' lit.
+    static string[] Glyph(char c) => c switch
+    {
+        'P' => new[] { "####.", "#...#", "#...#", "####.", "#....", "#....", "#...." },
+        'A' => new[] { ".###.", "#...#", "#...#", "#####", "#...#", "#...#", "#...#" },
+        'W' => new[] { "#...#", "#...#", "#...#", "#.#.#", "#.#.#", "##.##", "#...#" },
+        'N' => new[] { "#...#", "##..#", "#.#.#", "#..##", "#...#", "#...#", "#...#" },
+        _ => new[] { ".....", ".....", ".....", ".....", ".....", ".....", "....." },
+    };
+    const int cell = 6, gap = 2, w = 256, h = 64;
+    int textWidth = text.Length * (5 * cell) + (text.Length - 1) * gap * cell;
+    int left = (w - textWidth) / 2, top = (h - 7 * cell) / 2;
+    float glow = 0f, core = 0f;
+    for (int i = 0; i < text.Length; i++)
+    {
+        var g = Glyph(text[i]);
+        int gx = left + i * (5 + gap) * cell;
+        for (int row = 0; row < 7; row++)
+            for (int col = 0; col < 5; col++)
+            {
+                if (g[row][col] != '#') continue;
+                float cx = gx + col * cell + cell / 2f, cy = top + row * cell + cell / 2f;
+                float d = MathF.Max(MathF.Abs(x + 0.5f - cx), MathF.Abs(y + 0.5f - cy));
+                if (d <= cell / 2f) core = 1f;
+                glow = MathF.Max(glow, Math.Clamp(1f - (d - cell / 2f) / 7f, 0f, 1f));
+            }
+    }
+    bool rim = x < 3 || y < 3 || x >= w - 3 || y >= h - 3;
+    if (rim) return (0.85f, 0.65f, 0.25f, 1f);
+    var board = (R: 0.07f, G: 0.08f, B: 0.12f);
+    float g2 = glow * glow * 0.6f;
+    float r = core > 0 ? 1f : board.R + (0.95f - board.R) * g2;
+    float gg = core > 0 ? 0.84f : board.G + (0.62f - board.G) * g2;
+    float b = core > 0 ? 0.42f : board.B + (0.2f - board.B) * g2;
+    return (r, gg, b, 1f);
 }

@@ -11,6 +11,7 @@ internal sealed partial class QuietStandardError : IDisposable
     private const int StandardError = 2;
     private const int WriteOnly = 1;
     private readonly int _saved = -1;
+    private readonly bool _quietened;
 
     public QuietStandardError()
     {
@@ -20,17 +21,24 @@ internal sealed partial class QuietStandardError : IDisposable
             int sink = Open("/dev/null", WriteOnly);
             if (sink < 0) return;
             _saved = Dup(StandardError);
-            if (_saved >= 0) Dup2(sink, StandardError);
-            Close(sink);
+            // When standard error cannot be pointed away, it is left as it is (and the copy let go).
+            _quietened = _saved >= 0 && Dup2(sink, StandardError) >= 0;
+            _ = Close(sink);
+            if (!_quietened && _saved >= 0)
+            {
+                _ = Close(_saved);
+                _saved = -1;
+            }
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { _saved = -1; }
     }
 
     public void Dispose()
     {
-        if (_saved < 0) return;
-        Dup2(_saved, StandardError);
-        Close(_saved);
+        if (!_quietened) return;
+        // Nothing more can be done if standard error cannot be put back; the log file still has every line.
+        _ = Dup2(_saved, StandardError);
+        _ = Close(_saved);
     }
 
     [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8)]

@@ -78,11 +78,31 @@ public sealed class DebugLog : IDisposable
         return end < 0 ? message : message[..end];
     }
 
+    /// <summary>Text as one printable line: control characters (a line break inside a quoted name) become \n, \u0000 ...</summary>
+    public static string Printable(string text)
+    {
+        if (!text.Any(char.IsControl)) return text;
+        var sb = new System.Text.StringBuilder(text.Length + 8);
+        foreach (var c in text)
+        {
+            if (!char.IsControl(c)) sb.Append(c);
+            else if (c == '\n') sb.Append("\\n");
+            else if (c == '\r') sb.Append("\\r");
+            else if (c == '\t') sb.Append("\\t");
+            else sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+        }
+        return sb.ToString();
+    }
+
     public void Info(string text) => Write(LogLevel.Info, text);
     public void Error(string text) => Write(LogLevel.Error, text);
+    /// <summary>An interpolated line, its numbers in the invariant culture.</summary>
+    public void Info(ref LogLine text) => Write(LogLevel.Info, text.ToStringAndClear());
+    public void Error(ref LogLine text) => Write(LogLevel.Error, text.ToStringAndClear());
 
     public void Write(LogLevel level, string text)
     {
+        text = Printable(text); // one entry, one line, whatever a name quoted in it holds
         if (Capture) lock (_captureLock) _captured.Add((level, text));
         _console?.WriteLine(level == LogLevel.Error ? "error: " + text : text);
         if (_fileQueue != null && !_fileQueue.IsAddingCompleted)

@@ -31,5 +31,6 @@ public sealed class BuiltScene
 /// <summary>A scene that cannot be loaded; the message is one line naming the file, object and field.</summary>
 public sealed class SceneLoadException : Exception
 {
-    public SceneLoadException(string message) : base(message) { }
+    /// <param name="message">One line; names and values quoted from the file are shown with their control characters escaped.</param>
+    public SceneLoadException(string message) : base(DebugLog.Printable(message)) { }
 }

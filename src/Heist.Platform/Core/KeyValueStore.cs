@@ -16,6 +16,7 @@ public sealed class KeyValueStore : IDisposable
     /// <summary>How long the background writer gathers changes before it writes them.</summary>
     public static readonly TimeSpan WriteDelay = TimeSpan.FromMilliseconds(250);
 
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly object _fileLock = new();
     private readonly DebugLog _log;
@@ -140,7 +141,7 @@ public sealed class KeyValueStore : IDisposable
             var temp = path + ".tmp";
             try
             {
-                var bytes = JsonSerializer.SerializeToUtf8Bytes(snapshot.Values, new JsonSerializerOptions { WriteIndented = true });
+                var bytes = JsonSerializer.SerializeToUtf8Bytes(snapshot.Values, Indented);
                 using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
                 {
                     fs.Write(bytes);

@@ -43,6 +43,18 @@ public static class MathUtil
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
 
+    /// <summary>
+    /// The share of the remaining way that easing at this sharpness (per second) covers in a frame of
+    /// <paramref name="dt"/> seconds: the same motion at any frame rate, never overshooting.
+    /// </summary>
+    public static float DampShare(float sharpness, float dt) => 1f - MathF.Exp(-sharpness * dt);
+
+    /// <summary>Eases <paramref name="current"/> towards <paramref name="target"/> (see <see cref="DampShare"/>).</summary>
+    public static float Damp(float current, float target, float sharpness, float dt) => Lerp(current, target, DampShare(sharpness, dt));
+
+    public static Vector3 Damp(Vector3 current, Vector3 target, float sharpness, float dt) =>
+        Vector3.Lerp(current, target, DampShare(sharpness, dt));
+
     public static float Clamp01(float v) => v < 0f ? 0f : v > 1f ? 1f : v;
     public static float Lerp(float a, float b, float t) => a + (b - a) * t;
     public static float MoveTowards(float current, float target, float maxDelta) =>

@@ -101,11 +101,11 @@ internal sealed class FieldReader
     {
         if (node == null)
         {
-            if (type.IsValueType && Nullable.GetUnderlyingType(type) == null) throw _scene.Fail(path, field, $"null is not a {Describe(type)}");
+            if (type.IsValueType && Nullable.GetUnderlyingType(type) == null) throw _scene.Fail(path, field, $"expected {Describe(type)}, found null");
             if (type.IsArray) return Array.CreateInstance(type.GetElementType()!, 0);
             if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return Activator.CreateInstance(type);
             // A reference may be left empty; text and nested records are always there.
-            if (type == typeof(string) || IsRecord(type)) throw _scene.Fail(path, field, $"null is not a {Describe(type)}");
+            if (type == typeof(string) || IsRecord(type)) throw _scene.Fail(path, field, $"expected {Describe(type)}, found null");
             return null;
         }
         type = Nullable.GetUnderlyingType(type) ?? type;
@@ -344,7 +344,8 @@ internal sealed class FieldReader
         throw _scene.Fail(path, field, $"expected a layer mask (a number or a list of layers), found {Show(node)}");
     }
 
-    private static string Describe(Type t) => t == typeof(int) ? "whole number" : t == typeof(float) ? "number" : t == typeof(string) ? "text" : t.Name;
+    private static string Describe(Type t) => t == typeof(int) ? "a whole number" : t == typeof(float) ? "a number" : t == typeof(string) ? "text"
+        : ("AEIOU".Contains(t.Name[0], StringComparison.Ordinal) ? "an " : "a ") + t.Name;
 
     private static string Show(JsonNode? node)
     {

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Heist.Platform.Core;
 
 namespace Heist.Platform.Graphics;

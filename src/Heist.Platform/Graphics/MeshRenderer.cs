@@ -16,6 +16,12 @@ public sealed class MeshRenderer : Component
     public Color color = Color.White;
     public Material? material;
 
+    /// <summary>
+    /// How solidly it is drawn on top of its colour: 1 solid, less to see through it. Code sets it (a camera fades
+    /// what stands between it and the player); it is not authored.
+    /// </summary>
+    public float Fade { get; set; } = 1f;
+
     private Material? _own;
     private RenderSystem? _system;
 
@@ -46,6 +52,6 @@ public sealed class MeshRenderer : Component
     internal int LookStamp()
     {
         var m = ActiveMaterial;
-        return HashCode.Combine(shape, color, m, m?.Version ?? 0, SceneObject.Layer, _own != null);
+        return HashCode.Combine(shape, color, m, m?.Version ?? 0, SceneObject.Layer, _own != null, Fade);
     }
 }

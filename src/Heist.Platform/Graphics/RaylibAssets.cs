@@ -63,6 +63,9 @@ internal sealed unsafe class RaylibAssets
         return t;
     }
 
+    // Latin-1 is loaded whole; of the rest, the dashes, quotes, bullet, ellipsis, euro and arrows.
+    private static readonly int[] Typographic = { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x25B6, 0x25C0, 0x2713 };
+
     public RFont Font(Font? font)
     {
         var path = font?.path is { Length: > 0 } p ? p : Graphics.Font.DefaultPath;
@@ -70,10 +73,10 @@ internal sealed unsafe class RaylibAssets
         var file = Path.Combine(_root, path);
         if (File.Exists(file))
         {
-            // Latin-1 plus the typographic marks a script may use.
+            // Latin-1 plus the typographic marks and the few symbols (stars, play arrows, a tick) an interface may use.
             var codepoints = new List<int>();
             for (int c = 32; c < 256; c++) codepoints.Add(c);
-            codepoints.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193 });
+            codepoints.AddRange(Typographic);
             var arr = codepoints.ToArray();
             f = Raylib.LoadFontEx(file, FontBaseSize, arr, arr.Length);
         }

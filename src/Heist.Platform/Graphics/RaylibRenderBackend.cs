@@ -216,30 +216,30 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     // ---- Interface -------------------------------------------------------------------------------------------
 
-    public void DrawQuad(in UiQuad q)
+    public void DrawQuad(in UiQuad quad)
     {
-        var color = ToRaylib(q.Color);
+        var color = ToRaylib(quad.Color);
         if (color.A == 0) return;
-        var origin = q.PivotFraction * q.Size;
-        if (q.Texture != null)
+        var origin = quad.PivotFraction * quad.Size;
+        if (quad.Texture != null)
         {
-            var tex = _assets.Get(q.Texture);
-            var src = new Rectangle(q.UvMin.X * tex.Width, q.UvMin.Y * tex.Height, (q.UvMax.X - q.UvMin.X) * tex.Width, (q.UvMax.Y - q.UvMin.Y) * tex.Height);
-            Raylib.DrawTexturePro(tex, src, new Rectangle(q.Pivot.X, q.Pivot.Y, q.Size.X, q.Size.Y), origin, -q.Rotation, color);
+            var tex = _assets.Get(quad.Texture);
+            var src = new Rectangle(quad.UvMin.X * tex.Width, quad.UvMin.Y * tex.Height, (quad.UvMax.X - quad.UvMin.X) * tex.Width, (quad.UvMax.Y - quad.UvMin.Y) * tex.Height);
+            Raylib.DrawTexturePro(tex, src, new Rectangle(quad.Pivot.X, quad.Pivot.Y, quad.Size.X, quad.Size.Y), origin, -quad.Rotation, color);
         }
-        else if (q.Round)
+        else if (quad.Round)
         {
-            var centre = q.Pivot - origin + q.Size * 0.5f;
-            if (MathF.Abs(q.Size.X - q.Size.Y) < 0.5f) Raylib.DrawCircleSector(centre, q.Size.X * 0.5f, 0, 360, 48, color);
-            else Raylib.DrawEllipse((int)centre.X, (int)centre.Y, q.Size.X * 0.5f, q.Size.Y * 0.5f, color);
+            var centre = quad.Pivot - origin + quad.Size * 0.5f;
+            if (MathF.Abs(quad.Size.X - quad.Size.Y) < 0.5f) Raylib.DrawCircleSector(centre, quad.Size.X * 0.5f, 0, 360, 48, color);
+            else Raylib.DrawEllipse((int)centre.X, (int)centre.Y, quad.Size.X * 0.5f, quad.Size.Y * 0.5f, color);
         }
-        else if (q.CornerRadius > 0.5f && q.Rotation == 0f)
+        else if (quad.CornerRadius > 0.5f && quad.Rotation == 0f)
         {
-            var rect = new Rectangle(q.Pivot.X - origin.X, q.Pivot.Y - origin.Y, q.Size.X, q.Size.Y);
-            float roundness = Math.Clamp(q.CornerRadius * 2f / MathF.Max(1f, MathF.Min(q.Size.X, q.Size.Y)), 0f, 1f);
+            var rect = new Rectangle(quad.Pivot.X - origin.X, quad.Pivot.Y - origin.Y, quad.Size.X, quad.Size.Y);
+            float roundness = Math.Clamp(quad.CornerRadius * 2f / MathF.Max(1f, MathF.Min(quad.Size.X, quad.Size.Y)), 0f, 1f);
             Raylib.DrawRectangleRounded(rect, roundness, 8, color);
         }
-        else Raylib.DrawRectanglePro(new Rectangle(q.Pivot.X, q.Pivot.Y, q.Size.X, q.Size.Y), origin, -q.Rotation, color);
+        else Raylib.DrawRectanglePro(new Rectangle(quad.Pivot.X, quad.Pivot.Y, quad.Size.X, quad.Size.Y), origin, -quad.Rotation, color);
         DrawCalls++;
     }
 
@@ -260,16 +260,16 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         fixed (byte* p = _text) return Raylib.MeasureTextEx(f, (sbyte*)p, size, 0f);
     }
 
-    public void DrawViewPicture(int target, in UiQuad q)
+    public void DrawViewPicture(int target, in UiQuad quad)
     {
         if (!_pictures.TryGetValue(target, out var rt)) return;
         var tex = rt.Texture;
         // Offscreen pictures are stored upside down.
         var src = new Rectangle(0, 0, tex.Width, -tex.Height);
-        var dest = new Rectangle(q.Pivot.X, q.Pivot.Y, q.Size.X, q.Size.Y);
-        if (q.Round) Raylib.BeginShaderMode(_round);
-        Raylib.DrawTexturePro(tex, src, dest, q.PivotFraction * q.Size, -q.Rotation, ToRaylib(q.Color));
-        if (q.Round) Raylib.EndShaderMode();
+        var dest = new Rectangle(quad.Pivot.X, quad.Pivot.Y, quad.Size.X, quad.Size.Y);
+        if (quad.Round) Raylib.BeginShaderMode(_round);
+        Raylib.DrawTexturePro(tex, src, dest, quad.PivotFraction * quad.Size, -quad.Rotation, ToRaylib(quad.Color));
+        if (quad.Round) Raylib.EndShaderMode();
         DrawCalls++;
     }
 

@@ -181,19 +181,69 @@ public sealed class RenderSystem : IFrameSystem
     {
         // Solid things first, then see-through ones over them (which never join a batch).
         for (int pass = 0; pass < 2; pass++)
-        for (int i = 0; i < _moving.Count; i++)
+            for (int i = 0; i < _moving.Count; i++)
+            {
+                var r = _moving[i];
+                if (IsSeeThrough(r) != (pass == 1) || !layers.Contains(r.SceneObject.Layer)) continue;
+                Bounds(r, out var centre, out var radius);
+                if (!volume.Sees(centre, radius)) continue;
+                var m = r.LastMatrix;
+                var look = r.ActiveMaterial;
+                var tint = look == null ? r.color : Multiply(look.Color, r.color);
+                if (r.Fade < 1f) tint = new Color(tint.R, tint.G, tint.B, tint.A * MathUtil.Clamp01(r.Fade));
+                Backend.DrawMesh(r.shape, m, look, tint);
+            }
+    }
+
+    /// <summary>Whether the renderer is drawn see-through: its colour, material or fade lets the eye through.</summary>
+    public static bool IsSeeThrough(MeshRenderer r) => r.color.A * (r.ActiveMaterial?.Color.A ?? 1f) * r.Fade < 0.999f;
+
+    /// <summary>
+    /// Adds the shown renderers on the layers whose shape the segment passes through (taking each shape by the box
+    /// round it), in no particular order: what stands between a camera and what it looks at.
+    /// </summary>
+    public void RenderersOnSegment(Vector3 from, Vector3 to, LayerMask layers, List<MeshRenderer> into)
+    {
+        var along = to - from;
+        float lengthSquared = along.LengthSquared();
+        for (int i = 0; i < _renderers.Count; i++)
         {
-            var r = _moving[i];
-            if (IsSeeThrough(r) != (pass == 1) || !layers.Contains(r.SceneObject.Layer)) continue;
-            Bounds(r, out var centre, out var radius);
-            if (!volume.Sees(centre, radius)) continue;
-            var m = r.LastMatrix;
-            var look = r.ActiveMaterial;
-            Backend.DrawMesh(r.shape, m, look, look == null ? r.color : Multiply(look.Color, r.color));
+            var r = _renderers[i];
+            if (!layers.Contains(r.SceneObject.Layer)) continue;
+            var m = r.Transform.LocalToWorld;
+            // The bounding sphere first: most renderers are nowhere near the segment.
+            var centre = m.Translation;
+            float t = lengthSquared > 1e-12f ? Math.Clamp(Vector3.Dot(centre - from, along) / lengthSquared, 0f, 1f) : 0f;
+            float scale = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
+            float radius = ShapeGeometry.Of(r.shape).BoundingRadius * scale;
+            if (Vector3.DistanceSquared(from + along * t, centre) > radius * radius) continue;
+            if (!Matrix4x4.Invert(m, out var inverse)) continue;
+            if (CrossesUnitBox(Vector3.Transform(from, inverse), Vector3.Transform(to, inverse))) into.Add(r);
         }
     }
 
-    private static bool IsSeeThrough(MeshRenderer r) => r.color.A * (r.ActiveMaterial?.Color.A ?? 1f) < 0.999f;
+    /// <summary>Whether the segment meets the box from -0.5 to 0.5 on each axis (the built-in shapes' extent).</summary>
+    internal static bool CrossesUnitBox(Vector3 a, Vector3 b)
+    {
+        float enter = 0f, leave = 1f;
+        var d = b - a;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float start = axis == 0 ? a.X : axis == 1 ? a.Y : a.Z;
+            float step = axis == 0 ? d.X : axis == 1 ? d.Y : d.Z;
+            if (MathF.Abs(step) < 1e-9f)
+            {
+                if (start < -0.5f || start > 0.5f) return false;
+                continue;
+            }
+            float t0 = (-0.5f - start) / step, t1 = (0.5f - start) / step;
+            if (t0 > t1) (t0, t1) = (t1, t0);
+            enter = MathF.Max(enter, t0);
+            leave = MathF.Min(leave, t1);
+            if (enter > leave) return false;
+        }
+        return true;
+    }
 
     internal static Color Multiply(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
 

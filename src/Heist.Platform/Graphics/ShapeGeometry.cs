@@ -81,15 +81,15 @@ public sealed class ShapeGeometry
         {
             const float h = 0.5f;
             for (int axis = 0; axis < 3; axis++)
-            for (int sign = -1; sign <= 1; sign += 2)
-            {
-                var n = Axis(axis) * sign;
-                var u = Axis((axis + 1) % 3);
-                var v = Axis((axis + 2) % 3);
-                if (sign < 0) (u, v) = (v, u);
-                var c = n * h;
-                Quad(c - u * h - v * h, c + u * h - v * h, c + u * h + v * h, c - u * h + v * h, n);
-            }
+                for (int sign = -1; sign <= 1; sign += 2)
+                {
+                    var n = Axis(axis) * sign;
+                    var u = Axis((axis + 1) % 3);
+                    var v = Axis((axis + 2) % 3);
+                    if (sign < 0) (u, v) = (v, u);
+                    var c = n * h;
+                    Quad(c - u * h - v * h, c + u * h - v * h, c + u * h + v * h, c - u * h + v * h, n);
+                }
         }
 
         private static Vector3 Axis(int i) => i == 0 ? Vector3.UnitX : i == 1 ? Vector3.UnitY : Vector3.UnitZ;

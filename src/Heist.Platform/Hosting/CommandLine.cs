@@ -14,7 +14,7 @@ public static class CommandLine
     private static readonly Flag[] PlatformFlags =
     {
         new("--headless", null, "run without a window, sound device or GPU, at a fixed frame time", (o, _) => o.Headless = true),
-        new("--data-dir", "DIR", "keep saves, settings and logs in DIR instead of the per-user data folder", (o, v) => o.DataDir = v),
+        new("--data-dir", "DIR", "keep saves, settings and logs in DIR instead of the per-user data folder", (o, v) => o.DataDir = v.Length > 0 ? v : throw new UsageException("--data-dir needs a folder DIR")),
         new("--seed", "N", "seed the shared random source with the integer N, so a run can be repeated", (o, v) => o.Seed = Int(v, "--seed")),
         new("--frames", "N", "quit after N frames", (o, v) => o.Frames = Positive(v, "--frames")),
         new("--scene", "N|NAME", "start at build index N, or at the scene file NAME (e.g. Sandbox), instead of build index 0", ApplyScene),
@@ -65,7 +65,7 @@ public static class CommandLine
             else if (inline != null) throw new UsageException($"{flag.Name} takes no value");
             flag.Apply(options, value);
         }
-        if (options.ScreenshotFile != null && options.ScreenshotAt == null) options.ScreenshotAt = 0f;
+        if (options.ScreenshotFile != null && options.ScreenshotAt == null) throw new UsageException("--screenshot FILE needs --at SECONDS, the game time to take it at");
         if (options.ScreenshotAt != null && options.ScreenshotFile == null) throw new UsageException("--at needs --screenshot FILE");
         return options;
     }
@@ -91,9 +91,12 @@ public static class CommandLine
     }
 
     private static int Int(string v, string flag) =>
-        int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : throw new UsageException($"{flag} needs an integer, not '{v}'");
+        int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n
+            : throw new UsageException($"{flag} needs a whole number from {int.MinValue} to {int.MaxValue}, not '{v}'");
 
-    private static int NonNegative(string v, string flag) => Int(v, flag) is var n and >= 0 ? n : throw new UsageException($"{flag} needs an integer of 0 or more, not '{v}'");
+    private static int NonNegative(string v, string flag) =>
+        int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= 0 ? n
+            : throw new UsageException($"{flag} needs a whole number from 0 to {int.MaxValue}, not '{v}'");
 
     private static long Positive(string v, string flag) =>
         long.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : throw new UsageException($"{flag} needs a whole number above 0, not '{v}'");

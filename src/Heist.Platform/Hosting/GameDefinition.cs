@@ -27,6 +27,11 @@ public sealed class GameDefinition
     /// pick the first scene by setting <see cref="LaunchOptions.Scene"/> when the command line left it open.
     /// </summary>
     public Action<World, LaunchOptions>? Configure { get; init; }
+    /// <summary>
+    /// Looks at the first scene before anything of it starts (its objects built, not live): what keeps it from
+    /// doing what the flags ask, in one line (such as "--autoplay needs a scene with a bot"), or null.
+    /// </summary>
+    public Func<LaunchOptions, string, IReadOnlyList<SceneObject>, string?>? CheckFirstScene { get; init; }
 
     public ComponentRegistry CreateRegistry()
     {

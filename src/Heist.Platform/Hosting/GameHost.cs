@@ -1,4 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
+using System.Reflection;
 using Heist.Platform.Core;
 using Heist.Platform.Data;
 
@@ -9,58 +11,108 @@ public static class GameHost
 {
     public static int Run(string[] args, GameDefinition game)
     {
-        LaunchOptions options;
-        try { options = CommandLine.Parse(args, game.Flags); }
+        try { return RunChecked(args, game); }
         catch (CommandLine.UsageException ex)
         {
+            // Every fault of what the player asked for, found at any point before the game starts: one line, status 2.
             Console.Error.WriteLine($"{game.Name}: {ex.Message}");
             return 2;
         }
+    }
+
+    private static int RunChecked(string[] args, GameDefinition game)
+    {
+        var options = CommandLine.Parse(args, game.Flags);
         if (options.Help)
         {
             Console.Out.Write(CommandLine.HelpText(game));
             return 0;
         }
         if (options.Headless && options.ScreenshotFile != null)
-        {
-            Console.Error.WriteLine($"{game.Name}: --screenshot needs the window; the headless host draws nothing to capture");
-            return 2;
-        }
+            throw new CommandLine.UsageException("--screenshot needs the window; the headless host draws nothing to capture");
 
-        var data = DataFolder.Resolve(options.DataDir, game.Name);
+        var data = UsableDataFolder(options.DataDir, game.Name);
         if (options.CheckScenes) return CheckScenes(game, data);
 
         if (!ReadBuildList(game, data, out var scenes)) return 2;
+        ResolveScene(scenes, options);
         IHost host = options.Headless ? new HeadlessHost() : new RaylibWindowHost();
+        if (host.Unavailable() is string why) throw new CommandLine.UsageException(why);
         using (var session = GameSession.Create(host, game, options.Seed ?? Environment.TickCount, data, scenes, Console.Out))
         {
             var world = session.World;
-            if (!ChooseFirstScene(world, scenes, options, game, out int first)) return 2;
-            if (!world.LoadNow(first)) return 2;
+            StartLine(world.Log, game, data);
+            game.Configure?.Invoke(world, options);
+            int first = options.Scene ?? 0;
+            if (first >= scenes.Count) throw new CommandLine.UsageException(OutOfRange(first, scenes));
+            if (game.CheckFirstScene != null && Problem(game, world, scenes, first, options) is string problem)
+                throw new CommandLine.UsageException(problem);
+
+            // Started through the launch scene, the first scene finds its services (sound, ads, analytics) running.
+            bool throughServices = options.ServicesScene is int services && services != first;
+            if (!world.LoadNow(throughServices ? options.ServicesScene!.Value : first)) return 2;
             if (!host.Open(world, game.Title, options.WindowSize)) return 2;
+            if (throughServices)
+            {
+                session.RunFrame();
+                world.Scenes.ClearPendingLoad();
+                world.Scenes.ClearPendingAsync();
+                if (!world.LoadNow(first)) return 2;
+            }
             return session.Run(options.Frames, options.ScreenshotFile, options.ScreenshotAt ?? 0f);
         }
     }
 
-    /// <summary>--scene by name or index, else what the game's own flags chose, else build index 0.</summary>
-    private static bool ChooseFirstScene(World world, SceneFileSource scenes, LaunchOptions options, GameDefinition game, out int first)
+    /// <summary>--scene by name: its build index; by index: checked against the build list.</summary>
+    private static void ResolveScene(SceneFileSource scenes, LaunchOptions options)
     {
-        first = 0;
         if (options.SceneName is string name)
         {
             int found = scenes.IndexOf(name.EndsWith(".json", StringComparison.Ordinal) ? name : name + ".json");
             if (found < 0)
             {
-                world.Log.Error($"There is no scene named {name} in the build list ({string.Join(", ", scenes.Files)}).");
-                return false;
+                var names = string.Join(", ", scenes.Files.Select(f => Path.GetFileNameWithoutExtension(f)));
+                throw new CommandLine.UsageException($"--scene: there is no scene named {name} in the build list ({names})");
             }
             options.Scene = found;
         }
-        game.Configure?.Invoke(world, options);
-        first = options.Scene ?? 0;
-        if (first < scenes.Count) return true;
-        world.Log.Error($"There is no scene {first} to start at: the build list has scenes 0 to {scenes.Count - 1}.");
-        return false;
+        if (options.Scene is int index && index >= scenes.Count) throw new CommandLine.UsageException($"--scene {index}: the build list has scenes 0 to {scenes.Count - 1}");
+    }
+
+    private static string OutOfRange(int index, SceneFileSource scenes) =>
+        $"there is no scene {index} to start at: the build list has scenes 0 to {scenes.Count - 1}";
+
+    // The game looks at its first scene built but not live, so that nothing of it starts before the answer.
+    private static string? Problem(GameDefinition game, World world, SceneFileSource scenes, int first, LaunchOptions options)
+    {
+        BuiltScene built;
+        try { built = scenes.Build(world, scenes.Read(first), first); }
+        catch (SceneLoadException) { return null; } // the load itself says what is wrong with the file
+        return game.CheckFirstScene!(options, scenes.NameOf(first), built.Objects);
+    }
+
+    /// <summary>The data folder, made if missing; a folder that cannot hold the game's files is a usage error.</summary>
+    private static DataFolder UsableDataFolder(string? dataDir, string name)
+    {
+        DataFolder data;
+        try { data = DataFolder.Resolve(dataDir, name); }
+        catch (Exception ex) when (ex is ArgumentException or IOException or NotSupportedException or System.Security.SecurityException)
+        {
+            throw new CommandLine.UsageException($"the data folder {DataFolder.Shorten(dataDir ?? "")} cannot be used: {ex.Message}");
+        }
+        if (data.Prepare() is string why)
+            throw new CommandLine.UsageException($"the data folder {DataFolder.Shorten(data.Root)} cannot be used: {why}"
+                + (dataDir == null ? "" : "; give another with --data-dir DIR"));
+        return data;
+    }
+
+    /// <summary>The first line of each run in the log: which build, when, and where its files are.</summary>
+    private static void StartLine(DebugLog log, GameDefinition game, DataFolder data)
+    {
+        var assembly = game.Assemblies.Count > 0 ? game.Assemblies[0] : typeof(GameHost).Assembly;
+        var version = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+                      ?? assembly.GetName().Version?.ToString() ?? "?";
+        log.Info($"{game.Title} {version} started at {DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)} UTC; data folder {data.Root}");
     }
 
     private static bool ReadBuildList(GameDefinition game, DataFolder data, [NotNullWhen(true)] out SceneFileSource? scenes)
@@ -83,6 +135,7 @@ public static class GameHost
     {
         if (!ReadBuildList(game, data, out var scenes)) return 2;
         using var log = new DebugLog(data.LogFile, Console.Out);
+        StartLine(log, game, data);
         using var store = new KeyValueStore(null, log);
         var world = new World(log, store, new Settings(null, log), 1, scenes, game.CreateRegistry());
         var fault = scenes.CheckAll(world);

@@ -23,6 +23,8 @@ public sealed class HeadlessHost : IHost
     public IAudioBackend? OpenAudioDevice() => new NullAudioBackend();
     public IOverlay? CreateAdOverlay(AdNetwork network, IRenderBackend backend) => null;
 
+    public string? Unavailable() => null;
+
     public bool Open(World world, string title, (int Width, int Height)? size)
     {
         if (size is var (width, height)) world.GetSystem<Screen>()?.SetSize(width, height);

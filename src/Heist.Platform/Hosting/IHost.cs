@@ -22,6 +22,8 @@ public interface IHost
     /// <summary>What draws the ads over the whole picture, or null where nobody looks.</summary>
     IOverlay? CreateAdOverlay(AdNetwork network, IRenderBackend backend);
 
+    /// <summary>What keeps this host from running here (no display to open a window on), in one line; null when nothing.</summary>
+    string? Unavailable();
     /// <summary>Opens the window, if the host has one; false, after one log line, when it cannot.</summary>
     bool Open(World world, string title, (int Width, int Height)? size);
     /// <summary>True once the player has closed the window.</summary>

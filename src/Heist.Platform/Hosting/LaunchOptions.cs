@@ -8,6 +8,11 @@ public sealed class LaunchOptions
     public int? Seed { get; set; }
     public long? Frames { get; set; }
     public int? Scene { get; set; }
+    /// <summary>
+    /// A scene loaded and run for one frame before the first, for the services it leaves running (the launch
+    /// scene's sound player, ads and analytics), as a start from the beginning passes through it; the game sets it.
+    /// </summary>
+    public int? ServicesScene { get; set; }
     /// <summary>--scene given as a scene file's name ("Sandbox") rather than a build index.</summary>
     public string? SceneName { get; set; }
     /// <summary>--window-size: the window's size at opening (headless, the picture's size).</summary>

@@ -37,6 +37,18 @@ public sealed class RaylibWindowHost : IHost
 
     public IOverlay? CreateAdOverlay(AdNetwork network, IRenderBackend backend) => new RaylibAdOverlay(network, backend);
 
+    /// <summary>
+    /// On Linux the window library needs an X display and ends the process when it finds none, so one is
+    /// looked for first.
+    /// </summary>
+    public string? Unavailable()
+    {
+        if (!OperatingSystem.IsLinux() || X11.CanOpenDisplay()) return null;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        var which = string.IsNullOrEmpty(display) ? "DISPLAY is not set" : $"DISPLAY is {display}";
+        return $"there is no display to open the window on ({which}); run with --headless, or under xvfb-run";
+    }
+
     public bool Open(World world, string title, (int Width, int Height)? size)
     {
         _world = world;

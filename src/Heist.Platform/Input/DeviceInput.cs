@@ -31,6 +31,7 @@ public sealed class DeviceInput : IInputSource, IFrameSystem
             (InputBindings.Buttons.Pause, InputBindings.Keys(bindings.pause, log, "pause"), InputBindings.Pad(bindings.padPause, log, "padPause")),
             (InputBindings.Buttons.Run, InputBindings.Keys(bindings.run, log, "run"), InputBindings.Pad(bindings.padRun, log, "padRun")),
             (InputBindings.Buttons.Brake, InputBindings.Keys(bindings.brake, log, "brake"), InputBindings.Pad(bindings.padBrake, log, "padBrake")),
+            (InputBindings.Buttons.Drop, InputBindings.Keys(bindings.drop, log, "drop"), InputBindings.Pad(bindings.padDrop, log, "padDrop")),
         };
         FullscreenKeys = InputBindings.Keys(bindings.fullscreen, log, "fullscreen");
     }

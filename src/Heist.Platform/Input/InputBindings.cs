@@ -19,12 +19,14 @@ public sealed class InputBindings : ICheckedSection
     public string[] pause = { "Escape", "P" };
     public string[] run = { "LeftShift", "RightShift" };
     public string[] brake = { "Space" };
+    public string[] drop = { "G" };
     public string[] fullscreen = { "F11" };
     public string[] padInteract = { "A" };
     public string[] padEnterCar = { "Y" };
     public string[] padPause = { "Start" };
     public string[] padRun = { "LeftStick", "LB" };
     public string[] padBrake = { "B", "RT" };
+    public string[] padDrop = { "X" };
     /// <summary>Mouse look: degrees per pixel of mouse movement while the right button is held, or a finger drags the free screen.</summary>
     public float mouseDegreesPerPixel = 0.25f;
     /// <summary>Right-stick look at full tilt, in degrees per second.</summary>
@@ -40,6 +42,7 @@ public sealed class InputBindings : ICheckedSection
         public const string Pause = "Pause";
         public const string Run = "Run";
         public const string Brake = "Brake";
+        public const string Drop = "Drop";
     }
 
     /// <summary>Brings the look and dead-zone numbers into their ranges, one error line for each that was not.</summary>

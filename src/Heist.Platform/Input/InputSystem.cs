@@ -4,7 +4,7 @@ namespace Heist.Platform.Input;
 
 /// <summary>
 /// Samples every input source at the start of the frame into one <see cref="InputFrame"/> that the game reads.
-/// Button names the game uses: "Interact", "EnterCar", "Pause", "Run", "Brake" (keys and pad bind to them).
+/// Button names the game uses: "Interact", "EnterCar", "Pause", "Run", "Brake", "Drop" (keys and pad bind to them).
 /// </summary>
 public sealed class InputSystem : IFrameSystem
 {

@@ -8,11 +8,13 @@ namespace Heist.Platform.Packages;
 
 /// <summary>
 /// The walking avatar's camera rig: follows behind the target at <see cref="distance"/>, turns with the look
-/// input, and pulls in when something solid stands between the target and the camera. With
-/// <see cref="liftOverWalls"/> set it first rises (looks down more steeply, by up to that many degrees) to see
-/// over a low wall behind the player, and settles back once the wall is passed; what still blocks the view pulls
-/// it in. Pulled in so close that it would look out of the avatar's head, it hides the avatar's renderers until it
-/// stands back again. It moves its own object; the camera brain shows the view from it.
+/// input, and keeps the whole target in sight. Something solid between the camera and the target's head, middle
+/// or feet pulls it in (at once; it eases back out once the way is clear). With <see cref="liftOverWalls"/> set it
+/// first rises (looks down more steeply, by up to that many degrees) when that gives a clear view over a wall
+/// behind the player, and settles back once the wall is passed. What is still drawn between the camera and the
+/// target (furniture, a crate, a tree's crown) is faded to <see cref="fadeTo"/> while it is in the way. Pulled in
+/// so close that it would look out of the avatar's head, it hides the avatar's renderers until it stands back
+/// again. It moves its own object; the camera brain shows the view from it.
 /// </summary>
 public sealed class AvatarCamera : Component
 {
@@ -36,32 +38,61 @@ public sealed class AvatarCamera : Component
     public float liftSharpness = 6f;
     /// <summary>Nearer than this to the pivot the camera hides the target's renderers.</summary>
     public float hideTargetWithin = 1.2f;
+    /// <summary>How fast the camera eases back out once what it pulled in for is out of the way, per second.</summary>
+    public float releaseSharpness = 5f;
+    /// <summary>How solidly what stands between the camera and the target is drawn; 1 leaves it alone.</summary>
+    public float fadeTo = 0.3f;
+    /// <summary>What may be faded: everything but the player and the interface.</summary>
+    public LayerMask fadeLayers = new(~((1 << Layers.Player) | (1 << Layers.Ui)));
 
     // Tried lifts, as shares of liftOverWalls: the lowest that gives a clear view is taken.
     private const int LiftSteps = 4;
+    // With no room behind the player (backed into a corner), the camera may look down from nearly straight above.
+    private const float TopDownPitch = 80f;
     // A view counts as clear when the camera keeps this share of its distance.
     private const float ClearShare = 0.8f;
+    // The target's feet and middle, as shares of the pivot's height, which must be in sight as well as the pivot.
+    private const float FeetShare = 0.15f, MiddleShare = 0.55f;
+    // Steps of the search for the furthest place from which the whole target is in sight.
+    private const int ReachSearchSteps = 5;
+    // Seconds a faded renderer takes to fade out or back in.
+    private const float FadeTime = 0.15f;
 
     private InputSystem? _input;
-    private PhysicsSystem? _physics;
+    private RenderSystem? _render;
+    private CameraSight _sight = null!;
     private float _yaw;
     private Vector3 _pivot;
     private bool _placed;
     private float _lift;
     private readonly List<MeshRenderer> _hiddenRenderers = new();
     private bool _targetHidden;
+    private readonly List<MeshRenderer> _faded = new();
+    private readonly List<MeshRenderer> _inTheWay = new();
+    // The target's own renderers are never faded (they are looked at); found again when the target changes.
+    private readonly List<MeshRenderer> _targetRenderers = new();
+    private Transform? _renderersOf;
+    // Where the target is now (the pivot trails it a little): what must be in sight and unfaded.
+    private Vector3 _head, _feet, _middle;
 
     public float Yaw => _yaw;
 
     protected override void OnCreated()
     {
         _input = World.GetSystem<InputSystem>();
-        _physics = World.GetSystem<PhysicsSystem>();
+        _render = World.GetSystem<RenderSystem>();
+        _sight = new CameraSight(World.GetSystem<PhysicsSystem>());
     }
 
     protected override void OnEnabled() => _placed = false;
 
-    protected override void OnDisabled() => HideTarget(false);
+    protected override void OnDisabled()
+    {
+        HideTarget(false);
+        for (int i = 0; i < _faded.Count; i++)
+            if (!_faded[i].IsDestroyed) _faded[i].Fade = 1f;
+        _faded.Clear();
+    }
 
     protected override void OnLateUpdate()
     {
@@ -70,6 +101,9 @@ public sealed class AvatarCamera : Component
         var body = target.SceneObject.GetComponent<Rigidbody>();
         var followed = body != null ? body.InterpolatedPosition : target.Position;
         var wantedPivot = followed + Vector3.UnitY * pivotHeight;
+        _head = wantedPivot;
+        _feet = followed + Vector3.UnitY * (pivotHeight * FeetShare);
+        _middle = followed + Vector3.UnitY * (pivotHeight * MiddleShare);
         bool snap = !_placed;
         if (snap)
         {
@@ -82,19 +116,26 @@ public sealed class AvatarCamera : Component
             var look = _input?.Frame.Look ?? Vector2.Zero;
             _yaw = (_yaw + look.X * lookSensitivity) % 360f;
             pitch = Math.Clamp(pitch - look.Y * lookSensitivity, minPitch, maxPitch);
-            _pivot = Vector3.Lerp(_pivot, wantedPivot, 1f - MathF.Exp(-followSharpness * dt));
+            _pivot = MathUtil.Damp(_pivot, wantedPivot, followSharpness, dt);
         }
 
         if (liftOverWalls <= 0f) _lift = 0f;
         else if (snap) _lift = LiftNeeded(body);
-        else if (dt > 0f) _lift = MathUtil.Lerp(_lift, LiftNeeded(body), 1f - MathF.Exp(-liftSharpness * dt));
+        else if (dt > 0f)
+        {
+            // The camera rises at once when that keeps the player in sight (as it pulls in at once), and settles
+            // back slowly, so the view does not bob as the player walks along a wall.
+            float needed = LiftNeeded(body);
+            _lift = needed > _lift ? needed : MathUtil.Damp(_lift, needed, liftSharpness, dt);
+        }
 
-        var rotation = MathUtil.FromEulerDegrees(MathF.Min(maxPitch, pitch + _lift), _yaw, 0f);
+        var rotation = MathUtil.FromEulerDegrees(Lifted(_lift), _yaw, 0f);
         var back = -Vector3.Transform(Vector3.UnitZ, rotation);
-        float reach = Reach(back, body);
+        float reach = _sight.Keep(Reach(back, body), releaseSharpness, dt, snap);
         Transform.Position = _pivot + back * reach;
         Transform.Rotation = rotation;
         HideTarget(reach < hideTargetWithin);
+        FadeWhatIsInTheWay(dt);
     }
 
     /// <summary>Turns the rig to look the way the target faces, at once (after a teleport or a cut scene).</summary>
@@ -123,12 +164,80 @@ public sealed class AvatarCamera : Component
         }
     }
 
-    /// <summary>How far the camera can stand back along this direction before something solid, less the margin.</summary>
+    /// <summary>
+    /// How far the camera can stand back along this direction, less the margin: with nothing solid between it and
+    /// the pivot, on the pivot's side of any wall taller than the pivot (so it never looks down over a room's wall
+    /// from outside), and, as far as standing nearer helps, with nothing solid between it and the target's middle
+    /// and feet.
+    /// </summary>
     private float Reach(Vector3 back, Rigidbody? body)
     {
-        if (_physics != null && _physics.RayCast(_pivot, back, distance + wallMargin, obstacleLayers, out var hit, QueryTriggers.Ignore, body))
-            return MathF.Max(MathF.Min(minDistance, distance), hit.Distance - wallMargin);
-        return distance;
+        float nearest = MathF.Min(minDistance, distance);
+        float reach = distance;
+        float free = _sight.FreeDistance(_pivot, back, distance + wallMargin, obstacleLayers, body);
+        if (free < distance + wallMargin) reach = MathF.Max(nearest, free - wallMargin);
+        var flat = new Vector3(back.X, 0f, back.Z);
+        float across = flat.Length();
+        if (across > 1e-3f)
+        {
+            float wanted = reach * across + wallMargin;
+            float freeAcross = _sight.FreeDistance(_pivot, flat / across, wanted, obstacleLayers, body);
+            if (freeAcross < wanted) reach = MathF.Max(nearest, MathF.Min(reach, (freeAcross - wallMargin) / across));
+        }
+        if (SeesBody(_pivot + back * reach, body)) return reach;
+        float near = MathF.Min(nearest, reach);
+        // When even the nearest place does not see the feet (a low prop right by the player), pulling in is no
+        // help: the camera stays, and what is drawn in the way is faded.
+        if (!SeesBody(_pivot + back * near, body)) return reach;
+        float far = reach;
+        for (int i = 0; i < ReachSearchSteps; i++)
+        {
+            float mid = (near + far) * 0.5f;
+            if (SeesBody(_pivot + back * mid, body)) near = mid;
+            else far = mid;
+        }
+        return near;
+    }
+
+    private bool SeesBody(Vector3 eye, Rigidbody? body) =>
+        _sight.Clear(eye, _feet, obstacleLayers, body) && _sight.Clear(eye, _middle, obstacleLayers, body);
+
+    /// <summary>
+    /// Fades what is drawn between the camera and the target's head, middle and feet, and brings back what no
+    /// longer is; each eases over <see cref="FadeTime"/>.
+    /// </summary>
+    private void FadeWhatIsInTheWay(float dt)
+    {
+        _inTheWay.Clear();
+        if (_render != null && fadeTo < 1f && target != null)
+        {
+            var eye = Transform.Position;
+            _render.RenderersOnSegment(eye, _head, fadeLayers, _inTheWay);
+            _render.RenderersOnSegment(eye, _middle, fadeLayers, _inTheWay);
+            _render.RenderersOnSegment(eye, _feet, fadeLayers, _inTheWay);
+            if (_renderersOf != target)
+            {
+                _renderersOf = target;
+                _targetRenderers.Clear();
+                target.SceneObject.GetComponentsInChildren(_targetRenderers, includeInactive: true);
+            }
+            for (int i = _inTheWay.Count - 1; i >= 0; i--)
+                if (_targetRenderers.Contains(_inTheWay[i])) _inTheWay.RemoveAt(i);
+        }
+        float step = dt > 0f ? dt / FadeTime : 1f;
+        for (int i = 0; i < _inTheWay.Count; i++)
+        {
+            var r = _inTheWay[i];
+            if (!_faded.Contains(r)) _faded.Add(r);
+        }
+        for (int i = _faded.Count - 1; i >= 0; i--)
+        {
+            var r = _faded[i];
+            bool inTheWay = _inTheWay.Contains(r);
+            if (r.IsDestroyed) { _faded.RemoveAt(i); continue; }
+            r.Fade = MathUtil.MoveTowards(r.Fade, inTheWay ? fadeTo : 1f, step * (1f - fadeTo));
+            if (!inTheWay && r.Fade >= 1f) _faded.RemoveAt(i);
+        }
     }
 
     /// <summary>
@@ -138,10 +247,11 @@ public sealed class AvatarCamera : Component
     private float LiftNeeded(Rigidbody? body)
     {
         float best = 0f, bestReach = -1f;
-        for (int i = 0; i <= LiftSteps; i++)
+        for (int i = 0; i <= LiftSteps + 1; i++)
         {
-            float lift = liftOverWalls * i / LiftSteps;
-            var rotation = MathUtil.FromEulerDegrees(MathF.Min(maxPitch, pitch + lift), _yaw, 0f);
+            // The last try, when none of the others gave a clear view, is the look from nearly straight above.
+            float lift = i <= LiftSteps ? liftOverWalls * i / LiftSteps : MathF.Max(0f, TopDownPitch - pitch);
+            var rotation = MathUtil.FromEulerDegrees(Lifted(lift), _yaw, 0f);
             float reach = Reach(-Vector3.Transform(Vector3.UnitZ, rotation), body);
             if (reach >= distance * ClearShare) return lift;
             if (reach > bestReach + 0.25f)
@@ -152,4 +262,7 @@ public sealed class AvatarCamera : Component
         }
         return best;
     }
+
+    /// <summary>The pitch with a lift added: the look input's limit holds, except when looking down from above.</summary>
+    private float Lifted(float lift) => lift <= 0f ? pitch : MathF.Min(MathF.Max(maxPitch, TopDownPitch), pitch + lift);
 }

@@ -25,12 +25,11 @@ public sealed class CarCamera : Component
     /// <summary>What pulls the camera in; the player, items and triggers do not.</summary>
     public LayerMask obstacleLayers = new(~((1 << Layers.Player) | (1 << Layers.IgnoreRaycast) | (1 << Layers.Item) | (1 << Layers.Ui)));
 
-    private PhysicsSystem? _physics;
+    private CameraSight _sight = null!;
     private CarController? _placedFor;
     private Vector3 _follow;
-    private float _reach = 1f;
 
-    protected override void OnCreated() => _physics = World.GetSystem<PhysicsSystem>();
+    protected override void OnCreated() => _sight = new CameraSight(World.GetSystem<PhysicsSystem>());
 
     protected override void OnEnabled() => _placedFor = null;
 
@@ -50,7 +49,7 @@ public sealed class CarCamera : Component
             _follow = wanted;
             _placedFor = target;
         }
-        else _follow = Vector3.Lerp(_follow, wanted, 1f - MathF.Exp(-followSharpness * Time.DeltaTime));
+        else _follow = MathUtil.Damp(_follow, wanted, followSharpness, Time.DeltaTime);
 
         // The smoothed place is kept apart from where the camera is put, so a pull-in never drags the follow.
         var look = carPosition + Vector3.UnitY * lookHeight;
@@ -59,32 +58,10 @@ public sealed class CarCamera : Component
         float share = 1f;
         if (full > 1e-3f)
         {
-            float free = FreeDistance(look, back / full, full + wallMargin, body);
+            float free = _sight.FreeDistance(look, back / full, full + wallMargin, obstacleLayers, body);
             if (free < full + wallMargin) share = Math.Clamp((free - wallMargin) / full, MathF.Min(1f, minDistance / full), 1f);
         }
-        _reach = !placed || share < _reach ? share : MathUtil.Lerp(_reach, share, 1f - MathF.Exp(-releaseSharpness * Time.DeltaTime));
-        Transform.Position = look + back * _reach;
+        Transform.Position = look + back * _sight.Keep(share, releaseSharpness, Time.DeltaTime, !placed);
         Transform.LookAt(look);
-    }
-
-    /// <summary>
-    /// How far the view reaches from the car before something solid: loose props (dynamic bodies such as crates
-    /// the car knocks about) are looked through, as they are pushed aside rather than driven around.
-    /// </summary>
-    private float FreeDistance(Vector3 origin, Vector3 direction, float maxDistance, Rigidbody car)
-    {
-        if (_physics == null) return maxDistance;
-        float travelled = 0f;
-        var ignore = car;
-        for (int i = 0; i < 4 && travelled < maxDistance; i++)
-        {
-            if (!_physics.RayCast(origin + direction * travelled, direction, maxDistance - travelled, obstacleLayers, out var hit, QueryTriggers.Ignore, ignore))
-                return maxDistance;
-            var prop = hit.Collider.AttachedRigidbody;
-            if (prop == null || prop.isKinematic) return travelled + hit.Distance;
-            travelled += hit.Distance + 0.05f;
-            ignore = prop;
-        }
-        return maxDistance;
     }
 }

@@ -1,10 +1,5 @@
 using System.Numerics;
-using Heist.Platform.Core;
-using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
-using Jitter2.LinearMath;
-using JWorld = Jitter2.World;
 
 namespace Heist.Platform.Physics;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Heist.Platform.Core;
 using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JWorld = Jitter2.World;
@@ -20,7 +19,7 @@ namespace Heist.Platform.Physics;
 ///  5. trigger entries are found;
 ///  6. the components of both sides get their collision moments, then their trigger-enter moments.
 /// </summary>
-public sealed partial class PhysicsSystem : IFrameSystem
+public sealed partial class PhysicsSystem : IFrameSystem, IDisposable
 {
     /// <summary>A kinematic body further than this from its transform jumps there instead of sweeping the way.</summary>
     public const float TeleportDistance = 2f;
@@ -59,6 +58,9 @@ public sealed partial class PhysicsSystem : IFrameSystem
     }
 
     public int Order => 0;
+
+    /// <summary>Frees the physics library's buffers when the session ends (they live outside the managed heap).</summary>
+    public void Dispose() => _library.Dispose();
 
     /// <summary>Whether ray casts meet trigger volumes unless a cast says otherwise.</summary>
     public bool QueriesHitTriggers { get; set; } = true;

@@ -18,6 +18,7 @@ internal sealed class MiniMapGround
     public const int TilesPerFrame = 1;
     /// <summary>Pictures of given-up tiles kept for reuse.</summary>
     private const int SparePictures = 16;
+    private const int MaxReachTiles = 12;
 
     private sealed class Tile
     {
@@ -140,6 +141,9 @@ internal sealed class MiniMapGround
 
     private static void Range(Vector3 centre, float reach, int ring, out int x0, out int z0, out int x1, out int z1)
     {
+        // A map wider than this many tiles shows its middle only: its tiles would be specks.
+        reach = Math.Clamp(reach, 0f, MaxReachTiles * TileSize);
+        if (!float.IsFinite(centre.X) || !float.IsFinite(centre.Z)) centre = Vector3.Zero;
         x0 = (int)MathF.Floor((centre.X - reach) / TileSize) - ring;
         x1 = (int)MathF.Floor((centre.X + reach) / TileSize) + ring;
         z0 = (int)MathF.Floor((centre.Z - reach) / TileSize) - ring;
@@ -182,10 +186,8 @@ internal sealed class MiniMapGround
 
     private void OnStillChanged(Vector3 min, Vector3 max)
     {
-        int x0 = (int)MathF.Floor(min.X / TileSize), x1 = (int)MathF.Floor(max.X / TileSize);
-        int z0 = (int)MathF.Floor(min.Z / TileSize), z1 = (int)MathF.Floor(max.Z / TileSize);
-        for (int x = x0; x <= x1; x++)
-            for (int z = z0; z <= z1; z++)
-                if (_tiles.TryGetValue((x, z), out var tile)) tile.Changed = true;
+        // Only kept tiles can be out of date; there are few of them, and a change can be any size.
+        foreach (var ((x, z), tile) in _tiles)
+            if ((x + 1) * TileSize >= min.X && x * TileSize <= max.X && (z + 1) * TileSize >= min.Z && z * TileSize <= max.Z) tile.Changed = true;
     }
 }

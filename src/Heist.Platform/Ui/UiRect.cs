@@ -40,9 +40,15 @@ public sealed class UiRect : Component
     {
         Vector2? point = anchor switch
         {
-            AnchorPreset.TopLeft => new Vector2(0, 1), AnchorPreset.Top => new Vector2(0.5f, 1), AnchorPreset.TopRight => new Vector2(1, 1),
-            AnchorPreset.Left => new Vector2(0, 0.5f), AnchorPreset.Center => new Vector2(0.5f, 0.5f), AnchorPreset.Right => new Vector2(1, 0.5f),
-            AnchorPreset.BottomLeft => new Vector2(0, 0), AnchorPreset.Bottom => new Vector2(0.5f, 0), AnchorPreset.BottomRight => new Vector2(1, 0),
+            AnchorPreset.TopLeft => new Vector2(0, 1),
+            AnchorPreset.Top => new Vector2(0.5f, 1),
+            AnchorPreset.TopRight => new Vector2(1, 1),
+            AnchorPreset.Left => new Vector2(0, 0.5f),
+            AnchorPreset.Center => new Vector2(0.5f, 0.5f),
+            AnchorPreset.Right => new Vector2(1, 0.5f),
+            AnchorPreset.BottomLeft => new Vector2(0, 0),
+            AnchorPreset.Bottom => new Vector2(0.5f, 0),
+            AnchorPreset.BottomRight => new Vector2(1, 0),
             _ => null,
         };
         if (point is Vector2 p) { anchorMin = p; anchorMax = p; }

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Heist.Platform.Core;
 using Heist.Platform.Graphics;
-using Heist.Platform.Hosting;
 using Heist.Platform.Ui;
 
 namespace Heist.Sandbox;

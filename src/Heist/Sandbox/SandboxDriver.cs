@@ -1,6 +1,5 @@
 using System.Numerics;
 using Heist.Platform.Core;
-using Heist.Platform.Graphics;
 using Heist.Platform.Input;
 using Heist.Platform.Packages;
 using Heist.Platform.Physics;

@@ -12,7 +12,7 @@ namespace Heist.Sandbox;
 /// sight; then the game quits with 0.
 /// It plays by injecting input, the same way a person's keys would reach the avatar and the car.
 /// </summary>
-public sealed class SandboxTour : Component
+public sealed class SandboxTour : Component, IAutoplay
 {
     /// <summary>Set by the command line (--autoplay) before the scene loads.</summary>
     public static bool Requested;
@@ -23,6 +23,8 @@ public sealed class SandboxTour : Component
     public bool quitWhenDone = true;
 
     private InjectedInput _input = null!;
+
+    public bool CanAutoplay => driver != null && player != null;
 
     protected override void OnStart()
     {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Heist.Platform.Core;
 using Heist.Platform.Sdk.Ads;
 using Heist.Platform.Ui;
@@ -26,7 +27,8 @@ public sealed class AdsManager : Component
     private const string BannerMissingText = "Banner ad not available";
     private const string RewardedNotReadyText = "Rewarded ad is not ready yet.";
     private const string ShowingRewardedText = "Showing rewarded ad.";
-    private const string RewardGrantedFormat = "Rewarded ad granted a reward: {0} {1}";
+    private static readonly CompositeFormat PaidFormat = CompositeFormat.Parse("{0} ad paid {1} {2}.");
+    private static readonly CompositeFormat RewardGrantedFormat = CompositeFormat.Parse("Rewarded ad granted a reward: {0} {1}");
     /// <summary>The sample targeting keyword sent with rewarded-interstitial requests.</summary>
     internal const string RewardedInterstitialKeyword = "stealth-games";
 
@@ -265,34 +267,20 @@ public sealed class AdsManager : Component
         if (_interstitialAd != null) DestroyInterAd();
         string id = showTestAds ? testInterstitialAdId : TarvexInterId;
         ELogs("Loading interstitial ad.");
-        InterstitialAd.Load(_ads, id, new AdRequest(), (ad, error) => OnGameThread(() => OnInterstitialAdLoaded(ad, error, id)));
+        LoadFullScreen<InterstitialAd>(InterstitialAd.Load, id, new AdRequest(), ad => OnInterstitialAdLoaded(ad, id),
+            "Interstitial ad failed to load an ad with error : ",
+            "Unexpected error: Interstitial load event fired with null ad and null error.");
     }
 
-    private void OnInterstitialAdLoaded(InterstitialAd? ad, LoadAdError? error, string id)
+    private void OnInterstitialAdLoaded(InterstitialAd ad, string id)
     {
-        if (error != null)
-        {
-            Log.Error("Interstitial ad failed to load an ad with error : " + error);
-            return;
-        }
-        if (ad == null)
-        {
-            Log.Error("Unexpected error: Interstitial load event fired with null ad and null error.");
-            return;
-        }
         ELogs("Interstitial ad loaded with response : " + ad.GetResponseInfo());
         ELogs("Interstitial ID" + id);
         _interstitialAd = ad;
         RegisterEventHandlers(ad);
     }
 
-    public void DestroyInterAd()
-    {
-        if (_interstitialAd == null) return;
-        ELogs("Destroying interstitial ad.");
-        _interstitialAd.Destroy();
-        _interstitialAd = null;
-    }
+    public void DestroyInterAd() => DestroyFullScreen(ref _interstitialAd, ELogs, "Destroying interstitial ad.");
 
     /// <summary>Shows the loaded interstitial; without one, starts a load and the caller goes on without an ad.</summary>
     public void ShowInterstitialAd()
@@ -313,26 +301,12 @@ public sealed class AdsManager : Component
         if (_interstitialAd?.GetResponseInfo() is { } response) Log.Info(response.ToString());
     }
 
-    public void RegisterEventHandlers(InterstitialAd ad)
-    {
-        ad.OnAdPaid += value => OnGameThread(() => ELogs(Paid("Interstitial ad paid {0} {1}.", value)));
-        ad.OnAdImpressionRecorded += () => OnGameThread(() => ELogs("Interstitial ad recorded an impression."));
-        ad.OnAdClicked += () => OnGameThread(() => ELogs("Interstitial ad was clicked."));
-        ad.OnAdFullScreenContentOpened += () => OnGameThread(() => ELogs("Interstitial ad full screen content opened."));
-        ad.OnAdFullScreenContentClosed += () => OnGameThread(OnInterstitialClosed);
-        ad.OnAdFullScreenContentFailed += error => OnGameThread(() => OnInterstitialShowFailed(error));
-    }
-
-    private void OnInterstitialClosed()
-    {
-        ELogs("Interstitial ad full screen content closed.");
-        LoadInterstitialAd();
-    }
+    public void RegisterEventHandlers(InterstitialAd ad) =>
+        WatchFullScreen(ad, "Interstitial", ELogs, Log.Error, closed: LoadInterstitialAd, failed: OnInterstitialShowFailed);
 
     // A show that keeps failing reloads at most once per delayInSeconds of game time.
-    private void OnInterstitialShowFailed(AdError error)
+    private void OnInterstitialShowFailed()
     {
-        Log.Error("Interstitial ad failed to open full screen content with error : " + error);
         if (Time.Time - lastCalledTime > delayInSeconds)
         {
             LoadInterstitialAd();
@@ -348,23 +322,14 @@ public sealed class AdsManager : Component
         if (GetRedDog()) return;
         string id = showTestAds ? testAppOpenAdId : TarvexAppOpenId;
         ELogs("Loading app open ad.");
-        AppOpenAd.Load(_ads, id, new AdRequest(), (ad, error) => OnGameThread(() => OnAppOpenAdLoaded(ad, error, id)));
+        LoadFullScreen<AppOpenAd>(AppOpenAd.Load, id, new AdRequest(), ad => OnAppOpenAdLoaded(ad, id),
+            "App open ad failed to load an ad with error : ",
+            "Unexpected error: App open ad load event fired with  null ad and null error.",
+            notLoaded: () => canStartGame = true);
     }
 
-    private void OnAppOpenAdLoaded(AppOpenAd? ad, LoadAdError? error, string id)
+    private void OnAppOpenAdLoaded(AppOpenAd ad, string id)
     {
-        if (error != null)
-        {
-            canStartGame = true;
-            Log.Error("App open ad failed to load an ad with error : " + error);
-            return;
-        }
-        if (ad == null)
-        {
-            canStartGame = true;
-            Log.Error("Unexpected error: App open ad load event fired with  null ad and null error.");
-            return;
-        }
         ELogs("App open ad loaded with response : ");
         _appOpenAd = ad;
         ELogs("AppOpen ID" + id);
@@ -377,13 +342,7 @@ public sealed class AdsManager : Component
         }
     }
 
-    public void DestroyAppOpenAd()
-    {
-        if (_appOpenAd == null) return;
-        ELogs("Destroying app open ad.");
-        _appOpenAd.Destroy();
-        _appOpenAd = null;
-    }
+    public void DestroyAppOpenAd() => DestroyFullScreen(ref _appOpenAd, ELogs, "Destroying app open ad.");
 
     /// <summary>Shows the app-open ad if it is fit to show and younger than its lifetime.</summary>
     public void ShowAppOpenAd()
@@ -405,27 +364,13 @@ public sealed class AdsManager : Component
         if (state == AppState.Foreground) Invoke("ShowAppOpenAd", 1f);
     }
 
-    public void RegisterEventHandlers(AppOpenAd ad)
-    {
-        ad.OnAdPaid += value => OnGameThread(() => ELogs(Paid("App open ad paid {0} {1}.", value)));
-        ad.OnAdImpressionRecorded += () => OnGameThread(() => ELogs("App open ad recorded an impression."));
-        ad.OnAdClicked += () => OnGameThread(() => ELogs("App open ad was clicked."));
-        ad.OnAdFullScreenContentOpened += () => OnGameThread(() => ELogs("App open ad full screen content opened."));
-        ad.OnAdFullScreenContentClosed += () => OnGameThread(OnAppOpenAdClosed);
-        ad.OnAdFullScreenContentFailed += error => OnGameThread(() => OnAppOpenAdShowFailed(error));
-    }
+    public void RegisterEventHandlers(AppOpenAd ad) =>
+        WatchFullScreen(ad, "App open", ELogs, ELogs, closed: OnAppOpenAdClosed, failed: () => canStartGame = true);
 
     private void OnAppOpenAdClosed()
     {
-        ELogs("App open ad full screen content closed.");
         canStartGame = true;
         LoadAppOnenAd();
-    }
-
-    private void OnAppOpenAdShowFailed(AdError error)
-    {
-        ELogs("App open ad failed to open full screen content with error : " + error);
-        canStartGame = true;
     }
 
     // ---- Rewarded ads ---------------------------------------------------------------------------------------
@@ -435,33 +380,19 @@ public sealed class AdsManager : Component
         if (_rewardedAd != null) DestroyRewardAd();
         string id = showTestAds ? testRewardedId : TarvexRewardId;
         Log.Info("Loading rewarded ad.");
-        RewardedAd.Load(_ads, id, new AdRequest(), (ad, error) => OnGameThread(() => OnRewardedAdLoaded(ad, error)));
+        LoadFullScreen<RewardedAd>(RewardedAd.Load, id, new AdRequest(), OnRewardedAdLoaded,
+            "Rewarded ad failed to load an ad with error : ",
+            "Unexpected error: Rewarded load event fired with null ad and null error.");
     }
 
-    private void OnRewardedAdLoaded(RewardedAd? ad, LoadAdError? error)
+    private void OnRewardedAdLoaded(RewardedAd ad)
     {
-        if (error != null)
-        {
-            Log.Error("Rewarded ad failed to load an ad with error : " + error);
-            return;
-        }
-        if (ad == null)
-        {
-            Log.Error("Unexpected error: Rewarded load event fired with null ad and null error.");
-            return;
-        }
         Log.Info("Rewarded ad loaded with response : " + ad.GetResponseInfo());
         _rewardedAd = ad;
         RewardRegisterEventHandlers(ad);
     }
 
-    public void DestroyRewardAd()
-    {
-        if (_rewardedAd == null) return;
-        Log.Info("Destroying rewarded ad.");
-        _rewardedAd.Destroy();
-        _rewardedAd = null;
-    }
+    public void DestroyRewardAd() => DestroyFullScreen(ref _rewardedAd, Log.Info, "Destroying rewarded ad.");
 
     /// <summary>Shows the rewarded ad; the reward is only logged. Neither argument makes a difference.</summary>
     public void ShowRewardAd(string RewardName, int n)
@@ -514,50 +445,29 @@ public sealed class AdsManager : Component
         if (_rewardedAd != null) Log.Info(_rewardedAd.GetResponseInfo().ToString());
     }
 
-    public void RewardRegisterEventHandlers(RewardedAd ad)
-    {
-        ad.OnAdPaid += value => OnGameThread(() => OnRewardedAdPaid(value));
-        ad.OnAdImpressionRecorded += () => OnGameThread(() => Log.Info("Rewarded ad recorded an impression."));
-        ad.OnAdClicked += () => OnGameThread(() => Log.Info("Rewarded ad was clicked."));
-        ad.OnAdFullScreenContentOpened += () => OnGameThread(() => Log.Info("Rewarded ad full screen content opened."));
-        ad.OnAdFullScreenContentClosed += () => OnGameThread(() => Log.Info("Rewarded ad full screen content closed."));
-        ad.OnAdFullScreenContentFailed += error => OnGameThread(() =>
-            Log.Error("Rewarded ad failed to open full screen content with error : " + error));
-    }
-
     // A paid rewarded ad is spent: it is destroyed and the next one loads at once.
-    private void OnRewardedAdPaid(AdValue value)
-    {
-        Log.Info(Paid("Rewarded ad paid {0} {1}.", value));
-        LoadRewardAd();
-    }
+    public void RewardRegisterEventHandlers(RewardedAd ad) =>
+        WatchFullScreen(ad, "Rewarded", Log.Info, Log.Error, paid: LoadRewardAd);
 
     // ---- Rewarded interstitials -----------------------------------------------------------------------------
 
     public void LoadRewardedInterstitialAd()
     {
-        if (_rewardedInterstitialAd != null)
-        {
-            _rewardedInterstitialAd.Destroy();
-            _rewardedInterstitialAd = null;
-        }
+        DestroyFullScreen(ref _rewardedInterstitialAd, null, null);
         string id = showTestAds ? testRewardedId : TarvexRewardInterId;
         Log.Info("Loading the rewarded interstitial ad.");
         var request = new AdRequest();
         request.Keywords.Add(RewardedInterstitialKeyword);
-        RewardedInterstitialAd.Load(_ads, id, request, (ad, error) => OnGameThread(() => OnRewardedInterstitialAdLoaded(ad, error)));
+        // Without an error the failure line simply ends after its colon.
+        const string failed = "rewarded interstitial ad failed to load an ad with error : ";
+        LoadFullScreen<RewardedInterstitialAd>(RewardedInterstitialAd.Load, id, request, OnRewardedInterstitialAdLoaded, failed, failed);
     }
 
-    private void OnRewardedInterstitialAdLoaded(RewardedInterstitialAd? ad, LoadAdError? error)
+    private void OnRewardedInterstitialAdLoaded(RewardedInterstitialAd ad)
     {
-        if (ad != null && error == null)
-        {
-            Log.Info("Rewarded interstitial ad loaded with response : " + ad.GetResponseInfo());
-            _rewardedInterstitialAd = ad;
-            RewardedInterstitialRegisterEventHandlers(ad);
-            return;
-        }
-        Log.Error("rewarded interstitial ad failed to load an ad with error : " + error);
+        Log.Info("Rewarded interstitial ad loaded with response : " + ad.GetResponseInfo());
+        _rewardedInterstitialAd = ad;
+        RewardedInterstitialRegisterEventHandlers(ad);
     }
 
     /// <summary>Shows the rewarded interstitial, or the no-ad notice when there is none to show.</summary>
@@ -578,16 +488,8 @@ public sealed class AdsManager : Component
         }));
     }
 
-    public void RewardedInterstitialRegisterEventHandlers(RewardedInterstitialAd ad)
-    {
-        ad.OnAdPaid += value => OnGameThread(() => Log.Info(Paid("Rewarded interstitial ad paid {0} {1}.", value)));
-        ad.OnAdImpressionRecorded += () => OnGameThread(() => Log.Info("Rewarded interstitial ad recorded an impression."));
-        ad.OnAdClicked += () => OnGameThread(() => Log.Info("Rewarded interstitial ad was clicked."));
-        ad.OnAdFullScreenContentOpened += () => OnGameThread(() => Log.Info("Rewarded interstitial ad full screen content opened."));
-        ad.OnAdFullScreenContentClosed += () => OnGameThread(() => Log.Info("Rewarded interstitial ad full screen content closed."));
-        ad.OnAdFullScreenContentFailed += error => OnGameThread(() =>
-            Log.Error("Rewarded interstitial ad failed to open full screen content with error : " + error));
-    }
+    public void RewardedInterstitialRegisterEventHandlers(RewardedInterstitialAd ad) =>
+        WatchFullScreen(ad, "Rewarded interstitial", Log.Info, Log.Error);
 
     /// <summary>Shows the no-ad notice for 1.5 s of game time.</summary>
     public IEnumerator<Wait> NoAdCo()
@@ -606,8 +508,55 @@ public sealed class AdsManager : Component
         if (!IsDestroyed) reaction();
     });
 
-    private static string Paid(string format, AdValue value) =>
-        string.Format(CultureInfo.InvariantCulture, format, value.Value, value.CurrencyCode);
+    // What every full-screen format does the same way: load with the answer on the game thread, destroy, and
+    // log its events. The log lines are "<Format> ad paid {0} {1}." and so on, the same words for each format.
+
+    private void LoadFullScreen<T>(Action<AdNetwork, string, AdRequest, Action<T?, LoadAdError?>> load, string id, AdRequest request,
+        Action<T> loaded, string failedText, string emptyText, Action? notLoaded = null) where T : FullScreenAd =>
+        load(_ads, id, request, (ad, error) => OnGameThread(() =>
+        {
+            if (error == null && ad != null)
+            {
+                loaded(ad);
+                return;
+            }
+            notLoaded?.Invoke();
+            Log.Error(error != null ? failedText + error : emptyText);
+        }));
+
+    private static void DestroyFullScreen<T>(ref T? ad, Action<string>? log, string? text) where T : FullScreenAd
+    {
+        if (ad == null) return;
+        if (log != null && text != null) log(text);
+        ad.Destroy();
+        ad = null;
+    }
+
+    /// <param name="info">How the event lines are written (with or without the "$$ " prefix).</param>
+    /// <param name="failure">How the failed-to-show line is written.</param>
+    /// <param name="paid">What follows the paid line; <paramref name="closed"/> and <paramref name="failed"/> likewise.</param>
+    private void WatchFullScreen(FullScreenAd ad, string format, Action<string> info, Action<string> failure,
+        Action? paid = null, Action? closed = null, Action? failed = null)
+    {
+        ad.OnAdPaid += value => OnGameThread(() =>
+        {
+            info(string.Format(CultureInfo.InvariantCulture, PaidFormat, format, value.Value, value.CurrencyCode));
+            paid?.Invoke();
+        });
+        ad.OnAdImpressionRecorded += () => OnGameThread(() => info(format + " ad recorded an impression."));
+        ad.OnAdClicked += () => OnGameThread(() => info(format + " ad was clicked."));
+        ad.OnAdFullScreenContentOpened += () => OnGameThread(() => info(format + " ad full screen content opened."));
+        ad.OnAdFullScreenContentClosed += () => OnGameThread(() =>
+        {
+            info(format + " ad full screen content closed.");
+            closed?.Invoke();
+        });
+        ad.OnAdFullScreenContentFailed += error => OnGameThread(() =>
+        {
+            failure(format + " ad failed to open full screen content with error : " + error);
+            failed?.Invoke();
+        });
+    }
 
     private static string Granted(Reward reward) =>
         string.Format(CultureInfo.InvariantCulture, RewardGrantedFormat, reward.Amount, reward.Type);

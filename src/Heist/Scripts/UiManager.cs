@@ -50,10 +50,7 @@ public sealed class UiManager : Component
     public void NextBtn()
     {
         AppController.SelectedLevel++;
-        AdsManager.instance?.ShowInterstitialAd();
-        AdsManager.instance?.CloseBigBannerAd();
-        Time.TimeScale = 1f;
-        World.Scenes.Load(LoadingScene);
+        RestartBtn();
     }
 
     public void RestartBtn()
@@ -64,41 +61,13 @@ public sealed class UiManager : Component
         World.Scenes.Load(LoadingScene);
     }
 
-    public void Resume()
-    {
-        AdsManager.instance?.ShowInterstitialAd();
-        AdsManager.instance?.CloseBigBannerAd();
-        Time.TimeScale = 1f;
-        PausePanel?.SetActive(false);
-        MiniMap?.SetActive(true);
-    }
+    public void Resume() => ResumeFrom(PausePanel);
 
-    public void ResumeCar()
-    {
-        AdsManager.instance?.ShowInterstitialAd();
-        AdsManager.instance?.CloseBigBannerAd();
-        Time.TimeScale = 1f;
-        PausePanelCar?.SetActive(false);
-        MiniMap?.SetActive(true);
-    }
+    public void ResumeCar() => ResumeFrom(PausePanelCar);
 
-    public void Pause()
-    {
-        AdsManager.instance?.ShowInterstitialAd();
-        AdsManager.instance?.RequestBigBanner();
-        Time.TimeScale = 0f;
-        PausePanel?.SetActive(true);
-        MiniMap?.SetActive(false);
-    }
+    public void Pause() => PauseWith(PausePanel);
 
-    public void PauseCar()
-    {
-        AdsManager.instance?.ShowInterstitialAd();
-        AdsManager.instance?.RequestBigBanner();
-        Time.TimeScale = 0f;
-        PausePanelCar?.SetActive(true);
-        MiniMap?.SetActive(false);
-    }
+    public void PauseCar() => PauseWith(PausePanelCar);
 
     public void HomeBtn()
     {
@@ -106,5 +75,24 @@ public sealed class UiManager : Component
         AdsManager.instance?.ShowInterstitialAd();
         AdsManager.instance?.CloseBigBannerAd();
         World.Scenes.Load(MainMenuScene);
+    }
+
+    // The walking and the driving pause differ only in their panel.
+    private void PauseWith(SceneObject? panel)
+    {
+        AdsManager.instance?.ShowInterstitialAd();
+        AdsManager.instance?.RequestBigBanner();
+        Time.TimeScale = 0f;
+        panel?.SetActive(true);
+        MiniMap?.SetActive(false);
+    }
+
+    private void ResumeFrom(SceneObject? panel)
+    {
+        AdsManager.instance?.ShowInterstitialAd();
+        AdsManager.instance?.CloseBigBannerAd();
+        Time.TimeScale = 1f;
+        panel?.SetActive(false);
+        MiniMap?.SetActive(true);
     }
 }

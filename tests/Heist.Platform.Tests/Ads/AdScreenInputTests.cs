@@ -1,5 +1,4 @@
 using System.Numerics;
-using Heist.Platform.Core;
 using Heist.Platform.Hosting;
 using Heist.Platform.Input;
 using Heist.Platform.Sdk.Ads;

@@ -138,7 +138,8 @@ public sealed class UploadTests : IDisposable
                     catch (IOException) { } // the uploader hung up
                 }
             }
-        }) { IsBackground = true };
+        })
+        { IsBackground = true };
         server.Start();
         try
         {

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Heist.Platform.Audio;
-using Heist.Platform.Core;
 using Heist.Platform.Hosting;
 
 namespace Heist.Platform.Tests.Audio;

@@ -57,7 +57,7 @@ public class LifecycleTests
 
         // Still updated in the frame of the request, gone after it: children first.
         Assert.Equal(new[] { "A:update", "A1:update", "A:late", "A1:late", "A1:disabled", "A1:destroyed", "A:disabled", "A:destroyed" },
-            Recorder.Journal.Where(j => !j.EndsWith(":physics")));
+            Recorder.Journal.Where(j => !j.EndsWith(":physics", StringComparison.Ordinal)));
         Assert.True(a.IsDestroyed && a1.IsDestroyed);
         Assert.Null(world.Find("A"));
         Assert.False(SceneObject.IsAlive(a1));

@@ -1,5 +1,3 @@
-using Heist.Platform.Core;
-
 namespace Heist.Platform.Tests.Core;
 
 public class SceneLoadTests

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Heist.Platform.Core;
-using Heist.Platform.Data;
 
 namespace Heist.Platform.Tests.Data;
 
@@ -96,8 +95,8 @@ public class SceneFileTests
     [InlineData("""{ "assets": { "c": { "kind": "Song" } }, "objects": [] }""", "t.json: asset 'c': kind: unknown asset kind 'Song'")]
     [InlineData("""{ "objects": [ { "name": "A", "name": "B" } ] }""", "t.json: not valid JSON: Duplicate property 'name'")]
     [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Everything", "count": 1, "count": 2 } ] } ] }""", "t.json: not valid JSON: Duplicate property 'count'")]
-    [InlineData("""{ "assets": { "c": { "kind": "AnimationClip", "tracks": [ null ] } }, "objects": [] }""", "t.json: asset 'c': tracks[0]: null is not a AnimationTrack")]
-    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Everything", "text": null } ] } ] }""", "t.json: object 'A': Everything.text: null is not a text")]
+    [InlineData("""{ "assets": { "c": { "kind": "AnimationClip", "tracks": [ null ] } }, "objects": [] }""", "t.json: asset 'c': tracks[0]: expected an AnimationTrack, found null")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Everything", "text": null } ] } ] }""", "t.json: object 'A': Everything.text: expected text, found null")]
     [InlineData("""{ "objects": [ { "name": "A", "scale": [1e39, 1, 1] } ] }""", "t.json: object 'A': scale: 1e39 is too large a number")]
     [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Everything", "speed": 1e400 } ] } ] }""", "t.json: object 'A': Everything.speed: 1e400 is too large a number")]
     [InlineData("""{ "objects": [ { "name": "A", "rotation": [0, 0, 0, 0] } ] }""", "t.json: object 'A': rotation: [0,0,0,0] is no rotation")]

@@ -43,7 +43,7 @@ public class AvatarCameraTests
     }
 
     [Fact]
-    public void Lifted_over_a_low_wall_it_keeps_its_distance_and_pulled_in_close_it_hides_the_avatar()
+    public void It_rises_over_a_low_wall_looks_down_by_a_high_one_and_hides_the_avatar_only_with_no_room_at_all()
     {
         using var s = new PhysicsScene();
         s.Floor();
@@ -58,21 +58,63 @@ public class AvatarCameraTests
         rig.distance = 6f;
         rig.liftOverWalls = 40f;
         s.Game.Step(5);
-        // A 3 m wall 2 m behind the player: too high to clear at 20 degrees, low enough at 60.
+        var pivot = player.Transform.Position + Vector3.UnitY * rig.pivotHeight;
+        float Distance() => Vector3.Distance(rigObject.Transform.Position, pivot);
+
+        // A 1.2 m wall 2 m behind the player: too high to clear at 20 degrees; the camera rises over it and keeps
+        // its distance, beyond the wall.
+        var low = s.Box("Low Wall", new Vector3(0, 0.6f, -2.2f), new Vector3(6, 1.2f, 0.4f));
+        s.Game.RunSeconds(2f);
+        Assert.InRange(Distance(), rig.distance * 0.95f, rig.distance + 0.01f);
+        Assert.True(rigObject.Transform.Position.Z < -2.4f, $"beyond the low wall: {rigObject.Transform.Position}");
+        s.World.Destroy(low);
+
+        // A 3 m wall there instead: the camera never looks over a wall taller than the player from the far side;
+        // it stays on the player's side and looks down from above.
         s.Box("Wall", new Vector3(0, 1.5f, -2.2f), new Vector3(6, 3, 0.4f));
         s.Game.RunSeconds(2f);
-        var pivot = player.Transform.Position + Vector3.UnitY * rig.pivotHeight;
-        Assert.InRange(Vector3.Distance(rigObject.Transform.Position, pivot), rig.distance * 0.95f, rig.distance + 0.01f);
-        Assert.True(rigObject.Transform.Position.Y > 3f, "above the wall");
+        var p = rigObject.Transform.Position;
+        Assert.True(p.Z > -2f + rig.wallMargin - 0.05f && p.Y > 3f, $"above, on the player's side: {p}");
+        Assert.True(Distance() > rig.hideTargetWithin);
         Assert.True(body.Enabled);
 
-        // Backed up against a wall too high to see over, it comes in to the avatar's head and hides it.
+        // Walled in behind and roofed over, there is no room: it comes in to the avatar's head and hides it.
         s.Box("High Wall", new Vector3(0, 5f, -0.8f), new Vector3(6, 10, 0.4f));
+        s.Box("Roof", new Vector3(0, 2.6f, 0), new Vector3(6, 0.2f, 3));
         s.Game.RunSeconds(1f);
-        Assert.True(Vector3.Distance(rigObject.Transform.Position, pivot) < rig.hideTargetWithin);
+        Assert.True(Distance() < rig.hideTargetWithin);
         Assert.False(body.Enabled);
         s.World.Destroy(s.World.Find("High Wall")!);
+        s.World.Destroy(s.World.Find("Roof")!);
         s.Game.RunSeconds(1f);
         Assert.True(body.Enabled);
+    }
+
+    [Fact]
+    public void What_is_drawn_between_the_camera_and_the_player_fades_while_it_is_in_the_way()
+    {
+        using var s = new PhysicsScene();
+        s.Floor();
+        var player = s.World.CreateObject("Player");
+        player.Layer = Layers.Player;
+        player.AddComponent<AvatarController>();
+        var own = s.World.CreateObject("Body", player.Transform).AddComponent<Graphics.MeshRenderer>();
+        var rig = s.World.CreateObject("PlayerCamera").AddComponent<AvatarCamera>();
+        rig.target = player.Transform;
+        rig.pitch = 10f;
+        // A lamp shade with nothing solid about it, between the camera (4.5 m behind) and the player, and a
+        // bush off to the side.
+        var shade = s.World.CreateObject("Shade").AddComponent<Graphics.MeshRenderer>();
+        shade.Transform.Position = new Vector3(0f, 1.5f, -2f);
+        var bush = s.World.CreateObject("Bush").AddComponent<Graphics.MeshRenderer>();
+        bush.Transform.Position = new Vector3(3f, 1f, -2f);
+        s.Game.RunSeconds(0.5f);
+        Assert.Equal(rig.fadeTo, shade.Fade, 3);
+        Assert.True(Graphics.RenderSystem.IsSeeThrough(shade));
+        Assert.Equal((1f, 1f), (bush.Fade, own.Fade));
+
+        shade.Transform.Position = new Vector3(3f, 1.5f, 2f);
+        s.Game.RunSeconds(0.5f);
+        Assert.Equal(1f, shade.Fade);
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Heist.Platform.Core;
-using Heist.Platform.Physics;
 
 namespace Heist.Platform.Tests.Physics;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Heist.Platform.Core;
 using Heist.Platform.Graphics;
 

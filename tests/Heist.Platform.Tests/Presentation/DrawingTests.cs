@@ -1,3 +1,4 @@
+using Heist.Platform.Core;
 using Heist.Platform.Graphics;
 
 namespace Heist.Platform.Tests.Presentation;
@@ -70,5 +71,24 @@ public sealed class DrawingTests
         Assert.Equal("plain.png", b.ActiveMaterial!.MainTexture!.path);
         Assert.Same(a.OwnMaterial, a.OwnMaterial);
         Assert.Equal((1, 1, 1), (game.Drawn!.MeshDraws, game.Drawn.BatchDraws, game.Drawn.BatchedRenderers));
+    }
+
+    [Theory]
+    // A unit box at the origin, scaled to 4 × 1 × 1 and turned 90° about Y, so that it runs along Z.
+    [InlineData(-5f, 0f, 0f, 5f, 0f, 0f, true)]     // straight through
+    [InlineData(0f, 0f, -5f, 0f, 0f, -2.2f, false)] // stops short of its end (2 m out along Z)
+    [InlineData(0f, 0f, -5f, 0f, 0f, -1.8f, true)]  // reaches into it
+    [InlineData(-5f, 0.8f, 0f, 5f, 0.8f, 0f, false)] // passes over it
+    [InlineData(-5f, 0f, 1.5f, 5f, 0f, 1.5f, true)]  // through the long side, which the turn moved onto Z
+    [InlineData(0f, 0f, 0f, 0f, 0f, 0f, true)]      // a point inside
+    public void Renderers_on_a_segment_are_found_by_their_turned_and_scaled_box(float ax, float ay, float az, float bx, float by, float bz, bool found)
+    {
+        using var game = TestWorld.Create();
+        var r = game.World.CreateObject("Beam").AddComponent<MeshRenderer>();
+        r.Transform.LocalScale = new System.Numerics.Vector3(4f, 1f, 1f);
+        r.Transform.Rotation = MathUtil.FromEulerDegrees(0f, 90f, 0f);
+        var into = new List<MeshRenderer>();
+        game.World.GetSystem<RenderSystem>()!.RenderersOnSegment(new(ax, ay, az), new(bx, by, bz), LayerMask.Everything, into);
+        Assert.Equal(found, into.Contains(r));
     }
 }

@@ -1,5 +1,4 @@
 using Heist.Platform.Graphics;
-using Heist.Platform.Hosting;
 
 namespace Heist.Platform.Tests.Presentation;
 

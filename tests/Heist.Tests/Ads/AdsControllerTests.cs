@@ -1,4 +1,3 @@
-using Heist.Platform.Core;
 using Heist.Platform.Hosting;
 using Heist.Platform.Sdk.Ads;
 
@@ -175,7 +174,7 @@ public class AdsControllerTests
             "$$ Interstitial ad full screen content closed.",
             "$$ Destroying interstitial ad.",
             "$$ Loading interstitial ad.",
-        }, f.Infos.SkipWhile(l => l != "$$ Showing interstitial ad.").Where(l => !l.Contains("loaded with response") && !l.StartsWith("$$ Interstitial ID")));
+        }, f.Infos.SkipWhile(l => l != "$$ Showing interstitial ad.").Where(l => !l.Contains("loaded with response") && !l.StartsWith("$$ Interstitial ID", StringComparison.Ordinal)));
     }
 
     // Each case: frames between the handling of two failed shows, and whether the second may reload.

@@ -1,5 +1,4 @@
 using Heist.Platform.Graphics;
-using Heist.Platform.Hosting;
 using Heist.Platform.Sdk.Ads;
 
 namespace Heist.Tests.Ads;

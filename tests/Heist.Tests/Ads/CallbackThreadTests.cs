@@ -1,4 +1,3 @@
-using Heist.Platform.Core;
 using Heist.Platform.Sdk.Ads;
 
 namespace Heist.Tests.Ads;

@@ -3,7 +3,6 @@ using Heist.Platform.Audio;
 using Heist.Platform.Core;
 using Heist.Platform.Packages;
 using Heist.Platform.Sdk.Analytics;
-using Heist.Platform.Ui;
 
 namespace Heist.Tests.Flow;
 

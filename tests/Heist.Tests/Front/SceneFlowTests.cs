@@ -3,7 +3,7 @@ namespace Heist.Tests.Front;
 public sealed class SceneFlowTests
 {
     private static TextScenes Scenes() => new(
-        TextScenes.Scene("Splash"),
+        TextScenes.Launch,
         TextScenes.Scene("Menu"),
         TextScenes.Scene("Loading", """{ "name": "Loading", "components": [ { "type": "Loading", "SceneNum": 4 } ] }"""),
         TextScenes.Scene("CutScene", """{ "name": "Director", "components": [ { "type": "LoadNextScene" } ] }"""),
@@ -30,9 +30,14 @@ public sealed class SceneFlowTests
     public void On_a_fresh_install_the_cut_scene_runs_24_s_then_opens_play_and_is_not_shown_again()
     {
         using var g = new GameWorld(scenes: Scenes());
+        g.World.LoadNow(0);
+        g.Game.Step();
         g.World.LoadNow(2);
         g.Game.RunSeconds(0.25f);
         Assert.Equal(3, Showing(g));
+        // The big banner is asked for as the loading screen starts and hidden just before it moves on.
+        var banner = g.Game.Log.InfoLines.ToList();
+        Assert.InRange(banner.IndexOf("$$ BigBanner IDm/bb"), 0, banner.IndexOf("$$ Hiding Bigbanner ad.") - 1);
 
         g.Game.RunSeconds(23.9f);
         Assert.Equal((3, false), (Showing(g), g.World.Store.HasKey("CutScene")));

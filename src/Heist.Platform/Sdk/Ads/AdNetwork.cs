@@ -28,6 +28,9 @@ public sealed class AdNetwork : IFrameSystem
         public Action? Callback;
     }
 
+    // The event is disposed once the listener has returned in time; a late listener still sets it, so then it is
+    // left to the collector (a slim event holds no kernel handle unless one is asked for).
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA1001", Justification = "Disposed by Deliver once set in time.")]
     private sealed class CallbackWork : IThreadPoolWorkItem
     {
         public required Action Callback;

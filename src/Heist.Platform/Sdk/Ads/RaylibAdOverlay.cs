@@ -1,5 +1,4 @@
 using System.Numerics;
-using Heist.Platform.Core;
 using Heist.Platform.Graphics;
 using Raylib_cs;
 using Color = Heist.Platform.Core.Color;
@@ -29,7 +28,7 @@ public sealed class RaylibAdOverlay : IOverlay
     private static readonly Color Dim = new(0.58f, 0.64f, 0.72f);
     private static readonly Color Granted = new(0.29f, 0.87f, 0.5f);
     private static readonly string GrantedText = $"Reward granted: {FullScreenAd.TestReward.Amount} {FullScreenAd.TestReward.Type}";
-    private static readonly string[] Digits = Enumerable.Range(0, 61).Select(i => i.ToString()).ToArray();
+    private static readonly string[] Digits = Enumerable.Range(0, 61).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
 
     private readonly AdNetwork _network;
     private readonly IRenderBackend _backend;

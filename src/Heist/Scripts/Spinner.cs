@@ -1,9 +1,9 @@
 using System.Numerics;
 using Heist.Platform.Core;
 
-namespace Heist.Sandbox;
+namespace Heist;
 
-/// <summary>Turns its object about the vertical axis, and bobs it once in a while: a sign of life in demo scenes.</summary>
+/// <summary>Turns its object about the vertical axis, and bobs it once in a while: a sign of life on the loading screen and in demo scenes.</summary>
 public sealed class Spinner : Component
 {
     public float degreesPerSecond = 45f;

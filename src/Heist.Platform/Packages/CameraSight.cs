@@ -1,0 +1,59 @@
+using System.Numerics;
+using Heist.Platform.Core;
+using Heist.Platform.Physics;
+
+namespace Heist.Platform.Packages;
+
+/// <summary>
+/// What the follow cameras share: how far a camera can stand back from what it looks at before something solid
+/// is in the way, and the distance it keeps, pulled in at once and eased back out. Loose props (dynamic bodies,
+/// such as crates knocked about) are seen past, as they get pushed aside rather than walked or driven round.
+/// </summary>
+internal sealed class CameraSight
+{
+    // How many loose props one look may pass before it gives up and counts the way as clear.
+    private const int MaxPropsSeenPast = 4;
+
+    private readonly PhysicsSystem? _physics;
+    private float _kept = -1f;
+
+    public CameraSight(PhysicsSystem? physics) => _physics = physics;
+
+    /// <summary>How far the look from the origin along the direction reaches before something solid, up to maxDistance.</summary>
+    public float FreeDistance(Vector3 origin, Vector3 direction, float maxDistance, LayerMask obstacles, Rigidbody? ignore)
+    {
+        if (_physics == null) return maxDistance;
+        float travelled = 0f;
+        for (int i = 0; i < MaxPropsSeenPast && travelled < maxDistance; i++)
+        {
+            if (!_physics.RayCast(origin + direction * travelled, direction, maxDistance - travelled, obstacles, out var hit, QueryTriggers.Ignore, ignore))
+                return maxDistance;
+            var prop = hit.Collider.AttachedRigidbody;
+            if (prop == null || prop.isKinematic) return travelled + hit.Distance;
+            travelled += hit.Distance + 0.05f;
+            ignore = prop;
+        }
+        return maxDistance;
+    }
+
+    /// <summary>Whether nothing solid stands between the two points (the body ignored, as the point may lie inside it).</summary>
+    public bool Clear(Vector3 from, Vector3 to, LayerMask obstacles, Rigidbody? ignore)
+    {
+        var way = to - from;
+        float length = way.Length();
+        if (length < 1e-4f) return true;
+        // The far point lies inside what is looked at; only what comes before it counts.
+        const float Inside = 0.1f;
+        return FreeDistance(from, way / length, length, obstacles, ignore) >= length - Inside;
+    }
+
+    /// <summary>
+    /// The distance to keep this frame when <paramref name="wanted"/> is free: nearer at once, further only by easing
+    /// out at <paramref name="releaseSharpness"/>, so the camera never jumps back through what it pulled in for.
+    /// </summary>
+    public float Keep(float wanted, float releaseSharpness, float dt, bool snap)
+    {
+        _kept = snap || _kept < 0f || wanted < _kept ? wanted : MathUtil.Damp(_kept, wanted, releaseSharpness, dt);
+        return _kept;
+    }
+}

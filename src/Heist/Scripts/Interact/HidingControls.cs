@@ -1,0 +1,74 @@
+using Heist.Platform.Core;
+using Heist.Platform.Input;
+using Heist.Platform.Packages;
+
+namespace Heist;
+
+/// <summary>
+/// Keeps the player in a hiding place until they leave it: while hidden the walking controls and the probe
+/// are off and the leave control shows; it, or the "Interact" key, calls the place's
+/// <see cref="HidePlace.ExitHidePlace"/> and gives the controls back.
+/// </summary>
+public sealed class HidingControls : Component
+{
+    /// <summary>The player's walking controls; the object tagged "Player" is asked when left empty.</summary>
+    public AvatarController? player;
+    /// <summary>The interaction probe; the scene's one is found when left empty.</summary>
+    public Interact? probe;
+    /// <summary>The on-screen leave control, shown while hidden.</summary>
+    public SceneObject? leaveControl;
+
+    private HidePlace? _place;
+    private long _enteredFrame = -1;
+    private bool _probeBack;
+
+    public HidePlace? HiddenIn => _place;
+
+    protected override void OnStart()
+    {
+        player ??= World.FindWithTag("Player")?.GetComponent<AvatarController>();
+        probe ??= World.FindComponent<Interact>();
+        leaveControl?.SetActive(false);
+    }
+
+    protected override void OnUpdate()
+    {
+        // The press that hid the player is not also the one that lets them out.
+        if (_place == null || Time.FrameCount == _enteredFrame || Time.TimeScale <= 0f) return;
+        if (World.ButtonWentDown(InputBindings.Buttons.Interact)) Leave();
+    }
+
+    // The probe comes back after this frame's updates, so the press that let the player out uses nothing.
+    protected override void OnLateUpdate()
+    {
+        if (!_probeBack) return;
+        _probeBack = false;
+        if (probe != null && _place == null) probe.Enabled = true;
+    }
+
+    /// <summary>The player has just hidden in the place.</summary>
+    public void Enter(HidePlace place)
+    {
+        _place = place;
+        _enteredFrame = Time.FrameCount;
+        if (player != null) player.Enabled = false;
+        if (probe != null)
+        {
+            probe.Enabled = false;
+            if (probe.interactButton != null) probe.interactButton.Enabled = false;
+        }
+        leaveControl?.SetActive(true);
+    }
+
+    /// <summary>Out of the hiding place, with the controls back.</summary>
+    public void Leave()
+    {
+        var place = _place;
+        if (place == null) return;
+        _place = null;
+        leaveControl?.SetActive(false);
+        if (player != null) player.Enabled = true;
+        if (!place.IsDestroyed) place.ExitHidePlace();
+        _probeBack = true;
+    }
+}

@@ -1,0 +1,21 @@
+using Heist.Platform.Core;
+
+namespace Heist;
+
+/// <summary>
+/// Goes on a hiding place beside its <see cref="HidePlace"/>: bound into the place's interact event after
+/// <see cref="HidePlace.Interact"/>, it tells the hiding controls that the player is now in here.
+/// </summary>
+public sealed class HidingSpot : Component
+{
+    /// <summary>The hiding place; the one on this object when left empty.</summary>
+    public HidePlace? place;
+
+    protected override void OnCreated() => place ??= GetComponent<HidePlace>();
+
+    public void Enter()
+    {
+        var controls = World.FindComponent<HidingControls>();
+        if (place != null) controls?.Enter(place);
+    }
+}
