@@ -70,7 +70,8 @@ public sealed class Settings
             }
             catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException)
             {
-                _log.Error($"The \"{name}\" section of the settings file could not be read ({DebugLog.OneLine(ex.Message)}); its defaults are used.");
+                var why = ex is JsonException json ? Explain(json, typeof(T)) : DebugLog.OneLine(ex.Message);
+                _log.Error($"The \"{name}\" section of the settings file could not be read ({why}); its defaults are used.");
             }
         }
         if (_overrides.TryGetValue(name, out var extra))
@@ -94,6 +95,45 @@ public sealed class Settings
             Save();
         }
         return value;
+    }
+
+    /// <summary>
+    /// What a reading fault of a section says, in the player's words where the field is known: "interstitial.failure:
+    /// expected one of None, Load, Show, Empty" rather than the reader's own message.
+    /// </summary>
+    public static string Explain(JsonException ex, Type section)
+    {
+        var path = ex.Path is string p && p.StartsWith("$.", StringComparison.Ordinal) ? p[2..] : null;
+        const string Unknown = "The JSON property '";
+        if (ex.Message.StartsWith(Unknown, StringComparison.Ordinal) && ex.Message.IndexOf('\'', Unknown.Length) is int end and > 0)
+        {
+            var key = ex.Message[Unknown.Length..end];
+            return $"{path ?? key}: there is no such setting";
+        }
+        var type = path == null ? null : FieldType(section, path);
+        if (type == null) return DebugLog.OneLine(ex.Message);
+        var want = type.IsEnum ? "one of " + string.Join(", ", Enum.GetNames(type))
+            : type == typeof(string) ? "text"
+            : type == typeof(bool) ? "true or false"
+            : type.IsPrimitive ? "a number"
+            : type.IsArray ? "a list"
+            : "an object";
+        return $"{path}: expected {want}";
+    }
+
+    // The type of the field a reader's path ("banner.failure", "moveForward[1]") leads to, or null.
+    private static Type? FieldType(Type type, string path)
+    {
+        foreach (var part in path.Split('.'))
+        {
+            int bracket = part.IndexOf('[', StringComparison.Ordinal);
+            var name = bracket < 0 ? part : part[..bracket];
+            var field = type.GetField(name);
+            if (field == null) return null;
+            type = field.FieldType;
+            if (bracket >= 0 && type.IsArray) type = type.GetElementType()!;
+        }
+        return type;
     }
 
     /// <summary>Lays an override over a section, object by object, so that it may name only what it changes.</summary>

@@ -6,11 +6,12 @@ namespace Heist.Platform.Ui;
 
 /// <summary>
 /// Keyboard and pad navigation of the canvases that ask for it (<see cref="Canvas.keyboardNavigation"/>): the
-/// arrow keys and the D-pad move the focus to the nearest button that way, Tab and Shift+Tab step through the
-/// buttons in drawing order, Enter and the pad's A press the focused one. Only buttons a pointer could press
-/// take the focus (shown, pressable, not covered by another panel), so a panel opened over a menu takes the
-/// keys with it. The focus shows once a navigation key has been used, as the hover look and a ring round it;
-/// when its button goes away it moves to the first button still there. Button shortcuts are run here too.
+/// arrow keys and the D-pad move the focus to the nearest button that way (within 45 degrees of it if there is
+/// one), Tab and Shift+Tab step through the buttons in drawing order, Enter and the pad's A press the focused
+/// one. Only buttons a pointer could press take the focus (shown, pressable, not covered by another panel), so a
+/// panel opened over a menu takes the keys with it. The focus shows once a navigation key has been used, as the
+/// hover look and a ring round it; when its button goes away it moves to the first button still there. Button
+/// shortcuts are run here too.
 /// </summary>
 public sealed partial class UiSystem
 {
@@ -155,15 +156,21 @@ public sealed partial class UiSystem
         return list[((at + by) % list.Count + list.Count) % list.Count];
     }
 
-    // The closest button whose centre lies that way, sideways distance counting double.
+    // The closest button that way: first among those within 45 degrees of the direction, else anywhere on that
+    // side; sideways distance counts double.
     private Button? Nearest(Vector2 direction)
     {
         if (_focus == null) return null;
+        var list = Navigable();
+        return Nearest(list, direction, withinCone: true) ?? Nearest(list, direction, withinCone: false);
+    }
+
+    private Button? Nearest(List<Button> list, Vector2 direction, bool withinCone)
+    {
         var from = Centre(_focusGraphic!.Rect);
         var side = new Vector2(-direction.Y, direction.X);
         Button? best = null;
         float bestScore = float.MaxValue;
-        var list = Navigable();
         for (int i = 0; i < list.Count; i++)
         {
             var b = list[i];
@@ -171,8 +178,9 @@ public sealed partial class UiSystem
             var graphic = (UiGraphic?)b.targetGraphic ?? b.GetComponent<UiGraphic>();
             var v = Centre(graphic!.Rect) - from;
             float along = Vector2.Dot(v, direction);
-            if (along <= 1f) continue;
-            float score = along + 2f * MathF.Abs(Vector2.Dot(v, side));
+            float across = MathF.Abs(Vector2.Dot(v, side));
+            if (along <= 1f || withinCone && across > along) continue;
+            float score = along + 2f * across;
             if (score < bestScore) { bestScore = score; best = b; }
         }
         return best;

@@ -55,12 +55,18 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(new[] { PadButton.A }, InputBindings.Pad(new[] { "3", "a" }, _log, "padInteract"));
     }
 
-    [Fact]
-    public void A_choice_given_as_a_number_is_refused_like_any_bad_section()
+    [Theory]
+    [InlineData("""{"ads":{"reachability":99}}""", "reachability: expected one of Auto, NotReachable, CarrierData, LocalArea")]
+    [InlineData("""{"ads":{"interstitial":{"failure":"Sometimes"}}}""", "interstitial.failure: expected one of None, Load, Show, Empty")]
+    [InlineData("""{"ads":{"seed":"one"}}""", "seed: expected a number")]
+    [InlineData("""{"ads":{"banner":{"fillrate":1}}}""", "banner.fillrate: there is no such setting")] // the flag only: the file skips what it does not know
+    public void A_section_that_cannot_be_read_says_which_setting_and_what_it_takes(string contents, string why)
     {
-        File.WriteAllText(File_, """{"ads":{"reachability":99}}""");
+        Assert.Equal($"is not valid ads settings: {why}", AdNetworkSettings.CheckOverride(contents[7..^1]));
+        if (why.EndsWith("no such setting", StringComparison.Ordinal)) return;
+        File.WriteAllText(File_, contents);
         var ads = new Settings(File_, _log).Section<AdNetworkSettings>(AdNetworkSettings.SectionName);
         Assert.Equal(ReachabilityMode.Auto, ads.reachability);
-        Assert.StartsWith("The \"ads\" section of the settings file could not be read", Assert.Single(_log.ErrorLines));
+        Assert.Equal($"The \"ads\" section of the settings file could not be read ({why}); its defaults are used.", Assert.Single(_log.ErrorLines));
     }
 }

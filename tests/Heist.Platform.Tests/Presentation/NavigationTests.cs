@@ -70,6 +70,24 @@ public sealed class NavigationTests
     }
 
     [Fact]
+    public void An_arrow_prefers_a_button_straight_that_way_to_a_nearer_one_mostly_off_to_the_side()
+    {
+        // From "Here", "Below" is nearer by the weighted distance but lies mostly below: Left goes to "Left".
+        using var game = UiScene.Load($$"""
+            { "name": "Log", "components": [ { "type": "PressLog" } ] },
+            { "name": "Menu", "components": [ { "type": "Canvas", "keyboardNavigation": true } ], "children": [
+              {{Button("Here", 200, 0)}}, {{Button("Left", -100, 0)}}, {{Button("Below", 180, -130)}} ] }
+            """);
+        Tap(game, Key.Tab);
+        Assert.Equal("Here", FocusName(game));
+        Tap(game, Key.Left);
+        Assert.Equal("Left", FocusName(game));
+        Tap(game, Key.Right);
+        Tap(game, Key.Down);
+        Assert.Equal("Below", FocusName(game));
+    }
+
+    [Fact]
     public void A_panel_over_the_menu_takes_the_focus_and_its_shortcut_and_gives_them_back_when_it_closes()
     {
         using var game = UiScene.Load(Scene());

@@ -35,7 +35,7 @@ public sealed class AdNetworkSettings : ICheckedSection
         }
         catch (JsonException ex)
         {
-            return $"is not valid ads settings: {ex.Message}";
+            return $"is not valid ads settings: {Core.Settings.Explain(ex, typeof(AdNetworkSettings))}";
         }
     }
 
