@@ -2,11 +2,20 @@ using Heist.Platform.Data;
 
 namespace Heist.Bench;
 
-/// <summary>The scenes of the game's build list by name, so that a scene added to the list is measured too.</summary>
+/// <summary>
+/// The scenes of the game's build list by name, so that a scene added to the list is measured too. Setting
+/// BENCH_SCENES (names, comma-separated) narrows a run to those while working on them.
+/// </summary>
 public static class BuildList
 {
-    public static IEnumerable<string> Scenes() =>
-        SceneFileSource.FromBuildList(Game.ScenesRoot, Game.AssetsRoot).Files.Select(f => Path.GetFileNameWithoutExtension(f));
+    public static IEnumerable<string> Scenes()
+    {
+        var all = SceneFileSource.FromBuildList(Game.ScenesRoot, Game.AssetsRoot).Files.Select(f => Path.GetFileNameWithoutExtension(f));
+        var only = Environment.GetEnvironmentVariable("BENCH_SCENES");
+        if (string.IsNullOrWhiteSpace(only)) return all;
+        var wanted = only.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+        return all.Where(s => wanted.Contains(s, StringComparer.OrdinalIgnoreCase));
+    }
 
     public static int IndexOf(SceneFileSource scenes, string scene) => scenes.IndexOf(scene + ".json");
 }

@@ -45,6 +45,7 @@ public static class Game
         }
         bool autoplay = options.GameFlag("--autoplay") != null;
         Sandbox.SandboxTour.Requested = autoplay;
+        Sandbox.WorldSandboxTour.Requested = autoplay;
         if (autoplay) AutoplayPilot.Launch(world, options.GameFlag("--route"));
         if (options.GameFlag("--ads") is string ads) AdNetworkSettings.ApplyOverride(world, ads);
     }

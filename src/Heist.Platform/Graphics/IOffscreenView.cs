@@ -1,10 +1,8 @@
-using Heist.Platform.Core;
-
 namespace Heist.Platform.Graphics;
 
-/// <summary>Something that needs the scene drawn into a picture of its own before the interface is drawn (the minimap).</summary>
+/// <summary>Something that needs parts of the scene drawn into pictures of its own before the frame's cameras and interface (the minimap).</summary>
 public interface IOffscreenView
 {
-    /// <summary>False when no picture is wanted this frame (inactive, or the last one is still fresh).</summary>
-    bool WantsView(out RenderView view, out LayerMask layers);
+    /// <summary>Called once a frame: draws the views it needs this frame through the render system, or none.</summary>
+    void DrawViews(RenderSystem render);
 }

@@ -28,6 +28,10 @@ public sealed class NullRenderBackend : IRenderBackend
     /// <summary>Renderers drawn through batches this frame.</summary>
     public int BatchedRenderers { get; private set; }
     public int PictureDraws { get; private set; }
+    /// <summary>Offscreen pictures laid on the ground of a view this frame (the minimap's tiles).</summary>
+    public int GroundPictureDraws { get; private set; }
+    /// <summary>Offscreen pictures freed so far.</summary>
+    public int ReleasedPictures { get; private set; }
     public IReadOnlyList<RenderView> Views => _views;
     public IReadOnlyList<UiQuad> Quads => _quads;
     public IReadOnlyList<DrawnText> Texts => _texts;
@@ -41,7 +45,7 @@ public sealed class NullRenderBackend : IRenderBackend
         Frames++;
         Width = width;
         Height = height;
-        MeshDraws = BatchDraws = BatchedRenderers = PictureDraws = 0;
+        MeshDraws = BatchDraws = BatchedRenderers = PictureDraws = GroundPictureDraws = 0;
         _texts.Clear();
         _quads.Clear();
         _views.Clear();
@@ -57,6 +61,8 @@ public sealed class NullRenderBackend : IRenderBackend
         BatchedRenderers += batch.Renderers.Count;
     }
 
+    public void DrawGroundPicture(int picture, Vector2 min, Vector2 max, float y) => GroundPictureDraws++;
+
     public void EndView() { }
     public void DrawQuad(in UiQuad quad) => _quads.Add(quad);
 
@@ -71,6 +77,7 @@ public sealed class NullRenderBackend : IRenderBackend
     public Vector2 MeasureText(Font? font, ReadOnlySpan<char> text, float size) => new(text.Length * size * CharWidth, size);
 
     public void DrawViewPicture(int target, in UiQuad quad) => PictureDraws++;
+    public void ReleasePicture(int target) => ReleasedPictures++;
     public void EndFrame() { }
     public void Release(StaticBatch batch) { }
 }

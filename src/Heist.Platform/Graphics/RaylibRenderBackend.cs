@@ -16,13 +16,15 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
 {
     private readonly RaylibAssets _assets;
     private readonly Mesh[] _shapes = new Mesh[6];
-    private Shader _lit, _round;
+    private RaylibLitShader _sceneShader = null!, _clippedShader = null!, _lit = null!;
+    private Shader _round, _ground, _clippedGround;
+    private int _locGroundClip;
     private RMaterial _material;
-    private int _locLightDir, _locLightColor, _locSky, _locGround, _locViewPos, _locFog, _locFogDensity, _locUnlit, _locTiling;
     private bool _ready;
-    private Vector2 _tiling = new(-1f);
-    private float _unlit = -1f;
     private int _width, _height;
+    // A view drawn inside the interface (the minimap): its fade, whether it clips, and whether the ground is being laid.
+    private bool _inset, _clipping, _laying;
+    private float _viewAlpha = 1f;
     private byte[] _text = new byte[256];
     private readonly Dictionary<int, RenderTexture2D> _pictures = new();
     private bool _inTexture;
@@ -39,19 +41,15 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     private void Setup()
     {
-        _lit = Raylib.LoadShaderFromMemory(RaylibShaders.LitVertex, RaylibShaders.LitFragment);
+        _sceneShader = new RaylibLitShader(clipped: false);
+        _clippedShader = new RaylibLitShader(clipped: true);
+        _lit = _sceneShader;
         _round = Raylib.LoadShaderFromMemory(RaylibShaders.PlainVertex, RaylibShaders.RoundFragment);
-        _locLightDir = Raylib.GetShaderLocation(_lit, "lightDir");
-        _locLightColor = Raylib.GetShaderLocation(_lit, "lightColor");
-        _locSky = Raylib.GetShaderLocation(_lit, "skyAmbient");
-        _locGround = Raylib.GetShaderLocation(_lit, "groundAmbient");
-        _locViewPos = Raylib.GetShaderLocation(_lit, "viewPos");
-        _locFog = Raylib.GetShaderLocation(_lit, "fogColor");
-        _locFogDensity = Raylib.GetShaderLocation(_lit, "fogDensity");
-        _locUnlit = Raylib.GetShaderLocation(_lit, "unlit");
-        _locTiling = Raylib.GetShaderLocation(_lit, "tiling");
+        _ground = Raylib.LoadShaderFromMemory(RaylibShaders.PlainVertex, RaylibShaders.GroundFragment);
+        _clippedGround = Raylib.LoadShaderFromMemory(RaylibShaders.PlainVertex, RaylibShaders.Clipped(RaylibShaders.GroundFragment));
+        _locGroundClip = Raylib.GetShaderLocation(_clippedGround, "clipEllipse");
         _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _lit;
+        _material.Shader = _lit.Shader;
         for (int i = 0; i < _shapes.Length; i++) _shapes[i] = RaylibMeshes.Upload(ShapeGeometry.Of((MeshShape)i));
         _assets.Font(null); // also makes the interface's panels share the default font's texture
         _ready = true;
@@ -67,21 +65,17 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     public void BeginView(in RenderView view)
     {
+        _inset = view.ScreenSize.X >= 1f && view.ScreenSize.Y >= 1f;
+        _viewAlpha = 1f - Math.Clamp(view.Fade, 0f, 1f);
         if (view.Target != 0)
         {
             var rt = Picture(view.Target, view.TargetWidth, view.TargetHeight);
             Raylib.BeginTextureMode(rt);
             _inTexture = true;
         }
-        if (view.ClearColor) Raylib.ClearBackground(ToRaylib(view.Background));
-        else
-        {
-            // An overlay camera (held items) clears depth only: the clear obeys the colour mask.
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.ColorMask(false, false, false, false);
-            Rlgl.ClearScreenBuffers();
-            Rlgl.ColorMask(true, true, true, true);
-        }
+        if (_inset) BeginInset(view);
+        else if (view.ClearColor) Raylib.ClearBackground(ToRaylib(view.Background));
+        else ClearDepth();
         var pos = Flip(view.Position);
         var forward = Flip(Vector3.Transform(Vector3.UnitZ, view.Rotation));
         var up = Flip(Vector3.Transform(Vector3.UnitY, view.Rotation));
@@ -89,24 +83,51 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         var cam = new Camera3D(pos, pos + forward, up, ortho ? view.OrthoHeight : view.FieldOfView,
             ortho ? CameraProjection.Orthographic : CameraProjection.Perspective);
         Raylib.BeginMode3D(cam);
+        if (_inset && ortho)
+        {
+            // The camera's projection fits the whole target; an inset view fits its own rectangle.
+            float halfHeight = view.OrthoHeight * 0.5f, halfWidth = halfHeight * view.ScreenSize.X / view.ScreenSize.Y;
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.LoadIdentity();
+            Rlgl.Ortho(-halfWidth, halfWidth, -halfHeight, halfHeight, 0.01, 1000.0);
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+        }
         Rlgl.SetCullFace(0); // front: see the class comment
-        SetVec3(_locLightDir, Flip(Vector3.Normalize(view.LightDirection)));
-        SetColor(_locLightColor, view.LightColor);
-        SetColor(_locSky, view.SkyAmbient);
-        SetColor(_locGround, view.GroundAmbient);
-        SetVec3(_locViewPos, pos);
-        SetColor(_locFog, view.Background);
-        float fog = ortho ? 0f : view.FogDensity;
-        Raylib.SetShaderValue(_lit, _locFogDensity, &fog, ShaderUniformDataType.Float);
-        _tiling = new Vector2(-1f);
-        _unlit = -1f;
+        _lit.SetView(view, pos, ortho ? 0f : view.FogDensity);
+    }
+
+    // An overlay camera (held items) clears depth only: the clear obeys the colour mask (and the scissor).
+    private static void ClearDepth()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.ColorMask(true, true, true, true);
+    }
+
+    // A view inside the interface draws in its rectangle only, over what is there, clipped to its ellipse if round.
+    private void BeginInset(in RenderView view)
+    {
+        int x = (int)MathF.Round(view.ScreenMin.X), y = (int)MathF.Round(view.ScreenMin.Y);
+        int w = (int)MathF.Round(view.ScreenSize.X), h = (int)MathF.Round(view.ScreenSize.Y);
+        Raylib.BeginScissorMode(x, y, w, h);
+        Rlgl.Viewport(x, _height - y - h, w, h);
+        ClearDepth();
+        _clipping = view.ClipRound;
+        if (!_clipping) return;
+        var ellipse = new Vector4(x + w * 0.5f, _height - y - h * 0.5f, w * 0.5f, h * 0.5f);
+        _clippedShader.SetClip(ellipse);
+        Raylib.SetShaderValue(_clippedGround, _locGroundClip, &ellipse, ShaderUniformDataType.Vec4);
+        _lit = _clippedShader;
+        _material.Shader = _lit.Shader;
     }
 
     public void DrawMesh(MeshShape shape, in Matrix4x4 world, Material? material, Core.Color tint)
     {
-        SetLook(material?.tiling ?? Vector2.One, material?.unlit ?? false);
+        EndGround();
+        _lit.SetLook(material?.tiling ?? Vector2.One, material?.unlit ?? false);
         _material.Maps[0].Texture = _assets.Get(material?.MainTexture);
-        _material.Maps[0].Color = ToRaylib(tint);
+        _material.Maps[0].Color = ToRaylib(tint.WithAlpha(tint.A * _viewAlpha));
         Raylib.DrawMesh(_shapes[(int)shape], _material, Matrix4x4.Transpose(world * RaylibMeshes.Mirror));
         DrawCalls++;
     }
@@ -121,17 +142,65 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             bm.Version = batch.Version;
         }
         if (bm.Mesh.VertexCount == 0) return;
-        SetLook(batch.Key.Tiling, batch.Unlit);
+        EndGround();
+        _lit.SetLook(batch.Key.Tiling, batch.Unlit);
         _material.Maps[0].Texture = _assets.Get(batch.Texture);
         _material.Maps[0].Color = RColor.White;
         Raylib.DrawMesh(bm.Mesh, _material, Matrix4x4.Identity);
         DrawCalls++;
     }
 
+    public void DrawGroundPicture(int picture, Vector2 min, Vector2 max, float y)
+    {
+        if (!_pictures.TryGetValue(picture, out var rt)) return;
+        if (!_laying)
+        {
+            // Laid flat and first, the ground neither hides nor is hidden by what follows: no depth test or depth written.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthTest();
+            Rlgl.DisableDepthMask();
+            Rlgl.DisableBackfaceCulling();
+            Raylib.BeginShaderMode(_clipping ? _clippedGround : _ground);
+            _laying = true;
+        }
+        byte a = (byte)MathF.Round(255f * _viewAlpha);
+        Rlgl.SetTexture(rt.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, a);
+        // The picture's bottom row is its south edge (offscreen pictures are stored upside down); x is mirrored.
+        Rlgl.TexCoord2f(0f, 0f); Rlgl.Vertex3f(-min.X, y, min.Y);
+        Rlgl.TexCoord2f(1f, 0f); Rlgl.Vertex3f(-max.X, y, min.Y);
+        Rlgl.TexCoord2f(1f, 1f); Rlgl.Vertex3f(-max.X, y, max.Y);
+        Rlgl.TexCoord2f(0f, 1f); Rlgl.Vertex3f(-min.X, y, max.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        DrawCalls++;
+    }
+
+    private void EndGround()
+    {
+        if (!_laying) return;
+        _laying = false;
+        Raylib.EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableDepthTest();
+    }
+
     public void EndView()
     {
+        EndGround();
         Raylib.EndMode3D();
         Rlgl.SetCullFace(1);
+        if (_inset)
+        {
+            Raylib.EndScissorMode();
+            Rlgl.Viewport(0, 0, _width, _height);
+            _inset = _clipping = false;
+            _lit = _sceneShader;
+            _material.Shader = _lit.Shader;
+        }
+        _viewAlpha = 1f;
         if (_inTexture)
         {
             Raylib.EndTextureMode();
@@ -204,6 +273,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         DrawCalls++;
     }
 
+    public void ReleasePicture(int target)
+    {
+        if (!_pictures.Remove(target, out var rt)) return;
+        Raylib.UnloadRenderTexture(rt);
+    }
+
     public void EndFrame() { }
 
     private RenderTexture2D Picture(int id, int width, int height)
@@ -212,6 +287,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         if (rt.Id != 0) Raylib.UnloadRenderTexture(rt);
         rt = Raylib.LoadRenderTexture(width, height);
         Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        // Pictures laid side by side (the minimap's tiles) must not blend with their own far edge.
+        Raylib.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
         _pictures[id] = rt;
         return rt;
     }
@@ -222,33 +299,13 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         foreach (var rt in _pictures.Values) Raylib.UnloadRenderTexture(rt);
         _pictures.Clear();
         foreach (var m in _shapes) Raylib.UnloadMesh(m);
-        Raylib.UnloadShader(_lit);
+        _sceneShader.Unload();
+        _clippedShader.Unload();
         Raylib.UnloadShader(_round);
+        Raylib.UnloadShader(_ground);
+        Raylib.UnloadShader(_clippedGround);
         _assets.Unload();
         _ready = false;
-    }
-
-    private void SetLook(Vector2 tiling, bool unlit)
-    {
-        if (tiling != _tiling)
-        {
-            _tiling = tiling;
-            Raylib.SetShaderValue(_lit, _locTiling, &tiling, ShaderUniformDataType.Vec2);
-        }
-        float u = unlit ? 1f : 0f;
-        if (u != _unlit)
-        {
-            _unlit = u;
-            Raylib.SetShaderValue(_lit, _locUnlit, &u, ShaderUniformDataType.Float);
-        }
-    }
-
-    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_lit, loc, &v, ShaderUniformDataType.Vec3);
-
-    private void SetColor(int loc, Core.Color c)
-    {
-        var v = new Vector3(c.R, c.G, c.B);
-        Raylib.SetShaderValue(_lit, loc, &v, ShaderUniformDataType.Vec3);
     }
 
     internal static Vector3 Flip(Vector3 v) => new(-v.X, v.Y, v.Z);

@@ -37,6 +37,8 @@ public sealed class RenderSystem : IFrameSystem
     /// <summary>Merge still renderers into batches; off only to compare costs.</summary>
     public bool Batching { get; set; } = true;
     public IReadOnlyList<StaticBatch> Batches => _batches;
+    /// <summary>Still geometry changed within this box of the world: a renderer joined or left a static batch.</summary>
+    public event Action<Vector3, Vector3>? StillChanged;
     public int RendererCount => _renderers.Count;
     public Camera? MainCamera
     {
@@ -88,8 +90,7 @@ public sealed class RenderSystem : IFrameSystem
         UpdateBatches();
         _camerasSorted = false;
         Backend.BeginFrame(Screen.Width, Screen.Height);
-        for (int i = 0; i < _offscreen.Count; i++)
-            if (_offscreen[i].WantsView(out var view, out var layers)) DrawView(view, layers);
+        for (int i = 0; i < _offscreen.Count; i++) _offscreen[i].DrawViews(this);
 
         SortCameras();
         if (_cameras.Count == 0)
@@ -141,12 +142,31 @@ public sealed class RenderSystem : IFrameSystem
         }
     }
 
-    private void DrawView(in RenderView view, LayerMask layers)
+    /// <summary>Draws one whole view: its picture is cleared, then what it can see of <see cref="RenderView.Content"/> on its layers.</summary>
+    public void DrawView(in RenderView view, LayerMask layers)
     {
-        float aspect = view.Target == 0 ? (float)Screen.Width / Math.Max(1, Screen.Height) : (float)view.TargetWidth / Math.Max(1, view.TargetHeight);
-        var volume = new ViewVolume(view, aspect);
-        SortBatchesNearFirst(view.Position);
         Backend.BeginView(view);
+        DrawContent(view, layers);
+        Backend.EndView();
+    }
+
+    /// <summary>
+    /// Draws what a view can see of <see cref="RenderView.Content"/> on its layers, between the backend's
+    /// BeginView and EndView (for views that lay something down first, such as the minimap's ground).
+    /// </summary>
+    public void DrawContent(in RenderView view, LayerMask layers)
+    {
+        float aspect = view.ScreenSize.Y >= 1f ? view.ScreenSize.X / view.ScreenSize.Y
+            : view.Target == 0 ? (float)Screen.Width / Math.Max(1, Screen.Height) : (float)view.TargetWidth / Math.Max(1, view.TargetHeight);
+        var volume = new ViewVolume(view, aspect);
+        if (view.Content != ViewContent.Moving) DrawBatches(view, layers, volume);
+        if (view.Content != ViewContent.Still) DrawMoving(layers, volume);
+    }
+
+    private void DrawBatches(in RenderView view, LayerMask layers, in ViewVolume volume)
+    {
+        // Straight down, the near-first order gains nothing; and the screen's order stays sorted for the next frame.
+        if (view.OrthoHeight <= 0f) SortBatchesNearFirst(view.Position);
         for (int i = 0; i < _batches.Count; i++)
         {
             var b = _batches[i];
@@ -155,6 +175,10 @@ public sealed class RenderSystem : IFrameSystem
             if (!volume.Sees(centre, (b.BoundsMax - b.BoundsMin).Length() * 0.5f)) continue;
             Backend.DrawBatch(b);
         }
+    }
+
+    private void DrawMoving(LayerMask layers, in ViewVolume volume)
+    {
         // Solid things first, then see-through ones over them (which never join a batch).
         for (int pass = 0; pass < 2; pass++)
             for (int i = 0; i < _moving.Count; i++)
@@ -169,7 +193,6 @@ public sealed class RenderSystem : IFrameSystem
                 if (r.Fade < 1f) tint = new Color(tint.R, tint.G, tint.B, tint.A * MathUtil.Clamp01(r.Fade));
                 Backend.DrawMesh(r.shape, m, look, tint);
             }
-        Backend.EndView();
     }
 
     /// <summary>Whether the renderer is drawn see-through: its colour, material or fade lets the eye through.</summary>
@@ -247,10 +270,10 @@ public sealed class RenderSystem : IFrameSystem
             int look = r.LookStamp();
             if (m != r.LastMatrix || look != r.LastLook)
             {
+                LeaveBatch(r); // while it still has the matrix its batch holds
                 r.LastMatrix = m;
                 r.LastLook = look;
                 r.StillFrames = 0;
-                LeaveBatch(r);
             }
             else if (r.StillFrames < StillFramesToBatch) r.StillFrames++;
 
@@ -272,12 +295,21 @@ public sealed class RenderSystem : IFrameSystem
             _batches.Add(batch);
         }
         batch.Add(r);
+        ReportStillChange(r);
+    }
+
+    private void ReportStillChange(MeshRenderer r)
+    {
+        if (StillChanged == null) return;
+        Bounds(r, out var centre, out var radius);
+        StillChanged(centre - new Vector3(radius), centre + new Vector3(radius));
     }
 
     private void LeaveBatch(MeshRenderer r)
     {
         var batch = r.Batch;
         if (batch == null) return;
+        ReportStillChange(r);
         batch.Remove(r);
         if (batch.Members.Count > 0) return;
         _batchByKey.Remove(batch.Key);

@@ -9,7 +9,8 @@ namespace Heist.Platform.Ui;
 /// seen straight down from above the target, <see cref="viewSize"/> metres across, north up (or the target's
 /// heading up), with the active <see cref="MiniMapIcon"/>s over it. The map follows its target: set
 /// <see cref="target"/> to another object (the car, the walking camera) and it follows that one.
-/// The picture is redrawn every <see cref="updateEvery"/> frames to keep its cost small.
+/// The still ground is drawn once, in tiles kept between frames (<see cref="MiniMapGround"/>); each frame the
+/// tiles are laid straight onto the screen in the map's rectangle and what moves is drawn over them.
 /// </summary>
 public sealed class MiniMap : UiGraphic, IOffscreenView
 {
@@ -24,17 +25,20 @@ public sealed class MiniMap : UiGraphic, IOffscreenView
     public Color frameColor = new(0.07f, 0.08f, 0.1f, 0.85f);
     public float frameWidth = 8f;
     public bool round = true;
-    public int updateEvery = 2;
 
-    private readonly int _picture = ++_nextPicture;
+    private readonly MiniMapGround _ground = new(() => ++_nextPicture);
     private RenderSystem? _render;
     private MiniMapIconSet? _icons;
+    private RenderView _view;
+    private float _reach;
     private Vector3 _centre;
     private float _heading;
-    private long _lastFrame = -1000;
-    private bool _hasPicture;
+    private bool _hasView;
 
     public MiniMap() => raycastTarget = false;
+
+    /// <summary>Ground tiles kept at the moment (for tests).</summary>
+    internal int GroundTiles => _ground.TileCount;
 
     /// <summary>Follows another object from now on.</summary>
     public void SetTarget(SceneObject? obj) => target = obj?.Transform;
@@ -43,45 +47,59 @@ public sealed class MiniMap : UiGraphic, IOffscreenView
     {
         _render ??= World.GetSystem<RenderSystem>();
         _icons ??= World.GetSystem<MiniMapIconSet>();
-        _render?.AddOffscreen(this);
-        _hasPicture = false;
+        if (_render == null) return;
+        _render.AddOffscreen(this);
+        // Still listening while hidden (a pause menu), so the kept tiles stay true.
+        _ground.Attach(_render);
     }
 
-    protected override void OnDisabled() => _render?.RemoveOffscreen(this);
-
-    public bool WantsView(out RenderView view, out LayerMask layers)
+    protected override void OnDisabled()
     {
-        view = default;
-        layers = cullingMask;
-        if (!IsActiveAndEnabled || target == null || target.SceneObject.IsDestroyed) return false;
-        long frame = Time.FrameCount;
-        if (_hasPicture && frame - _lastFrame < Math.Max(1, updateEvery)) return false;
-        _lastFrame = frame;
-        _hasPicture = true;
+        _render?.RemoveOffscreen(this);
+        _hasView = false;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_render == null) return;
+        _ground.Detach();
+        _ground.Release(_render.Backend);
+    }
+
+    /// <summary>Before the frame's cameras: where the map looks this frame, and the ground tiles it needs.</summary>
+    public void DrawViews(RenderSystem render)
+    {
+        _hasView = false;
+        if (!IsActiveAndEnabled || target == null || target.SceneObject.IsDestroyed) return;
         var px = Rect.PixelSize;
+        if (px.X < 1f || px.Y < 1f) return;
         var f = target.Forward;
         _heading = rotateWithTarget ? MathF.Atan2(f.X, f.Z) : 0f;
         _centre = target.Position;
         var up = new Vector3(MathF.Sin(_heading), 0f, MathF.Cos(_heading));
-        view = new RenderView
+        float size = MathF.Max(1f, viewSize);
+        _view = new RenderView
         {
             Position = _centre + Vector3.UnitY * height,
             Rotation = MathUtil.LookRotation(-Vector3.UnitY, up),
-            OrthoHeight = viewSize,
+            OrthoHeight = size,
             Near = 0.5f,
             Far = height + 40f,
-            ClearColor = true,
             Background = background,
-            Target = _picture,
-            TargetWidth = (int)Math.Clamp(px.X, 16, 512),
-            TargetHeight = (int)Math.Clamp(px.Y, 16, 512),
+            ScreenSize = px,
+            ClipRound = round,
+            Content = ViewContent.Moving,
         };
-        _render?.Light(ref view);
-        return true;
+        render.Light(ref _view);
+        // Half the diagonal of the ground the map shows, in metres: whatever the heading, it reaches no farther.
+        _reach = 0.5f * size * MathF.Sqrt(1f + MathF.Pow(px.X / px.Y, 2));
+        _ground.Update(render, _centre, _reach, px.Y / size, _view, cullingMask);
+        _hasView = true;
     }
 
     internal override void Paint(UiPainter painter, float alpha)
     {
+        var backend = painter.Backend;
         var q = BaseQuad(painter, alpha);
         q.Round = round;
         var frame = q;
@@ -89,11 +107,22 @@ public sealed class MiniMap : UiGraphic, IOffscreenView
         frame.Size += new Vector2(fw * 2f);
         frame.Color = frameColor.WithAlpha(frameColor.A * alpha);
         frame.CornerRadius = round ? 0f : fw * 2f;
-        painter.Backend.DrawQuad(frame);
-        if (_hasPicture)
+        backend.DrawQuad(frame);
+        if (_hasView && _render != null)
         {
-            q.Color = Color.White.WithAlpha(alpha);
-            painter.Backend.DrawViewPicture(_picture, q);
+            if (!_ground.Covers(_centre, _reach))
+            {
+                var under = q;
+                under.Color = background.WithAlpha(background.A * alpha);
+                backend.DrawQuad(under);
+            }
+            _view.ScreenMin = q.Pivot - q.PivotFraction * q.Size;
+            _view.ScreenSize = q.Size;
+            _view.Fade = 1f - alpha;
+            backend.BeginView(_view);
+            _ground.Lay(backend, _centre, _reach);
+            _render.DrawContent(_view, cullingMask);
+            backend.EndView();
         }
         if (_icons == null) return;
         var icons = _icons.Icons;

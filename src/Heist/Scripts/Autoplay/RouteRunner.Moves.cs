@@ -44,10 +44,18 @@ internal sealed partial class RouteRunner
     /// </summary>
     private Status Use(SceneObject target, float seconds)
     {
-        if (_phase == 1) return ++_frames >= 2 ? Status.Done : Status.Going;
+        if (_phase == 1)
+        {
+            // A task item goes when it is taken: one still there half a second after the press is tried again.
+            if (++_frames < 2) return Status.Going;
+            if (target.GetComponent<Item>() == null || !target.ActiveInHierarchy) return Status.Done;
+            if (_frames < 30) return Status.Going;
+            if (++_tries >= 3) return Fail("pressed Interact on it three times and it is still there");
+            _phase = 0;
+            _frames = 0;
+            _began = Now;
+        }
         var probe = _world.FindComponent<Interact>();
-        var view = probe?.GetComponent<ProbeAim>();
-        var camera = view?.view ?? _world.FindComponent<AvatarCamera>();
         float limit = seconds > 0f ? seconds : DefaultUseLimit;
         if (Elapsed > limit)
         {
@@ -55,18 +63,23 @@ internal sealed partial class RouteRunner
             return Fail(probe == null ? "found no interaction probe (is the player driving or hidden?)"
                 : Invariant($"never got the probe onto it: it rests on {on?.Path ?? "nothing"}, {Vector3.Distance(probe.Transform.Position, AimPoint(target)):0.0} m away"));
         }
-        if (probe == null || camera == null) return Status.Going;
+        if (probe == null) return Status.Going;
 
+        // The view turns the probe with it, degree for degree: steer the probe's own heading and pitch onto the target.
         var to = AimPoint(target) - probe.Transform.Position;
-        float flat = MathF.Sqrt(to.X * to.X + to.Z * to.Z);
-        float wantYaw = Yaw(to);
-        float wantPitch = -MathF.Atan2(to.Y, flat) * MathUtil.Rad2Deg - (view?.pitchOffset ?? 0f);
-        // Look input turns the view: x adds to its yaw, y takes from its pitch.
-        var look = new Vector2(DeltaAngle(camera.Yaw, wantYaw), camera.pitch - wantPitch) * 0.35f;
+        var facing = probe.Transform.Forward;
+        float pitchNow = -MathF.Asin(Math.Clamp(facing.Y, -1f, 1f)) * MathUtil.Rad2Deg;
+        float pitchWanted = -MathF.Atan2(to.Y, MathF.Sqrt(to.X * to.X + to.Z * to.Z)) * MathUtil.Rad2Deg;
+        // Look input: x adds to the heading, y takes from the pitch (a positive pitch looks down).
+        var look = new Vector2(DeltaAngle(Yaw(facing), Yaw(to)), pitchNow - pitchWanted) * 0.35f;
         _hands.Look(Vector2.Clamp(look, new Vector2(-8f), new Vector2(8f)));
         _hands.Move(Vector2.Zero);
-        _frames = probe.Current == target ? _frames + 1 : 0;
-        if (_frames < 2) return Status.Going;
+        // Pressed only once the player stands still and the probe has rested on it for a few frames, as a player
+        // waits for the prompt: a press while still sliding or turning can land on nothing.
+        var body = Avatar()?.Body;
+        bool steady = MathF.Abs(look.X) < 0.5f && MathF.Abs(look.Y) < 0.5f && (body == null || Flat(body.Velocity).Length() < 0.1f);
+        _frames = probe.Current == target && steady ? _frames + 1 : 0;
+        if (_frames < 3) return Status.Going;
         _hands.Look(Vector2.Zero);
         _hands.Press(InputBindings.Buttons.Interact);
         _phase = 1;

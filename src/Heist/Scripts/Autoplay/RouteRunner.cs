@@ -3,6 +3,7 @@ using System.Numerics;
 using Heist.Platform.Core;
 using Heist.Platform.Packages;
 using Heist.Platform.Ui;
+using static System.FormattableString;
 
 namespace Heist;
 
@@ -31,6 +32,7 @@ internal sealed partial class RouteRunner
     private float _began;
     private int _phase;
     private int _frames;
+    private int _tries;
     private float _best;
     private float _bestAt;
     private float _lastAngle;
@@ -98,9 +100,12 @@ internal sealed partial class RouteRunner
 
     private void BeginStep()
     {
+        // One line a step, so that whoever authors a route can follow it in the log.
+        _world.Log.Info(Invariant($"Autoplay step {_index + 1} of {_steps.Length} at {Now:0.0} s: {_steps[_index]}"));
         _began = Now;
         _phase = 0;
         _frames = 0;
+        _tries = 0;
         _best = float.PositiveInfinity;
         _bestAt = Now;
         _lastAngle = float.PositiveInfinity;
