@@ -235,6 +235,27 @@ impact() {
   finish Impact "$WORK/impact.wav" -2
 }
 
+# A hammer blow on a nailed board: a hard, bright knock with a short crack of wood on top.
+hammer_hit() {
+  knock "$WORK/hh1.wav" 0.16 1600
+  gen "$WORK/hh2.wav" synth 0.05 whitenoise band 3500 1500 fade 0 0.05 0.045 gain -4
+  s -m "$WORK/hh1.wav" "$WORK/hh2.wav" "$WORK/hammer.wav" reverb 15 50 25 pad 0 0.2
+  finish HammerHit "$WORK/hammer.wav" -2
+}
+
+# A puzzle or a safe gives way: a rising three-note chime over a soft mechanical clunk.
+puzzle_solved() {
+  local f=() n i=0
+  for n in 10 14 17; do            # G5 B5 D6
+    gen "$WORK/ps$i.wav" synth 0.5 sine %$n sine %$(( n + 12 )) fade 0.005 0.5 0.45 gain -4; f+=("$WORK/ps$i.wav"); i=$((i+1))
+  done
+  rest "$WORK/psg.wav" 0.09
+  knock "$WORK/psk.wav" 0.2 500
+  s "${f[0]}" "$WORK/psg.wav" "${f[1]}" "$WORK/psg.wav" "${f[2]}" "$WORK/psc.wav"
+  s -m "$WORK/psc.wav" "$WORK/psk.wav" "$WORK/solved.wav" reverb 35 50 50 pad 0 0.3
+  finish PuzzleSolved "$WORK/solved.wav" -3
+}
+
 # The sit and boost pools: two of each, so the random pick can be heard.
 sit() {   # sit NAME CUTOFF
   knock "$WORK/$1a.wav" 0.25 "$2"
@@ -304,7 +325,8 @@ narration() {
 echo "Sounds into $OUT:"
 for job in music:GamePlay pickup:PickUp success:LevelSuccessSound failed:LevelFailedSound alarm:SecuirtyAlarm \
            click:Click door_open:DoorOpen door_close:DoorClose door_rattle:DoorRattle door_unlock:DoorUnlock \
-           lock_open:LockOpen board_fall:BoardFall hide:Hide unhide:Unhide impact:Impact; do
+           lock_open:LockOpen board_fall:BoardFall hide:Hide unhide:Unhide impact:Impact hammer_hit:HammerHit \
+           puzzle_solved:PuzzleSolved; do
   wanted "${job#*:}" && "${job%%:*}"
 done
 wanted Sit1 && sit Sit1 300

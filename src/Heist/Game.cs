@@ -43,6 +43,7 @@ public static class Game
             options.ServicesScene = LaunchScene;
         }
         Sandbox.SandboxTour.Requested = options.GameFlag("--autoplay") != null;
+        Sandbox.WorldSandboxTour.Requested = Sandbox.SandboxTour.Requested;
         if (options.GameFlag("--ads") is string ads) AdNetworkSettings.ApplyOverride(world, ads);
     }
 

@@ -13,6 +13,12 @@ Save("floor_planks.png", 128, 128, (x, y) => Grey(Planks(x, y)));
 Save("pavement.png", 128, 128, (x, y) => Grey(Pavement(x, y)));
 Save("road.png", 128, 128, (x, y) => Grey(Road(x, y)));
 Save("brick.png", 128, 128, (x, y) => Grey(Brick(x, y)));
+Save("grass.png", 128, 128, (x, y) => Grey(Grass(x, y)));
+for (int n = 1; n <= 8; n++)
+{
+    int digit = n;
+    Save($"puzzle_tile_{n}.png", 128, 128, (x, y) => Tile(x, y, digit));
+}
 Save("sign_pawn.png", 256, 64, (x, y) => Sign(x, y, "PAWN"));
 Console.WriteLine($"textures written to {Path.GetFullPath(outDir)}");
 
@@ -61,7 +67,8 @@ static (float, float, float, float) Foot(int x, int y, bool glow)
     float u = (x + 0.5f) / 128f, v = (y + 0.5f) / 128f;
     float d = MathF.Min(Ellipse(u, v, 0.5f, 0.34f, 0.17f, 0.24f), Ellipse(u, v, 0.5f, 0.76f, 0.13f, 0.14f));
     float shape = Math.Clamp((1f - d) * 12f, 0f, 1f);
-    if (!glow) return (0.85f, 0.85f, 0.85f, shape * 0.7f);
+    // The plain print is a dark, dusty mark on the ground, so that the glowing one stands out beside it.
+    if (!glow) return (0.3f, 0.26f, 0.22f, shape * 0.65f);
     float halo = Math.Clamp(1.6f - d, 0f, 1f) * 0.55f;
     float a = MathF.Max(shape, halo);
     return (1f, 0.95f, 0.6f + 0.4f * shape, a);
@@ -97,6 +104,39 @@ static float Brick(int x, int y)
     int offset = row % 2 == 0 ? 0 : 16;
     bool mortar = y % 16 < 2 || (x + offset) % 32 < 2;
     return mortar ? 0.95f : 0.78f + (Noise((x + offset) / 32, row, 4) - 0.5f) * 0.16f + (Noise(x, y, 5) - 0.5f) * 0.05f;
+}
+
+// A sliding-puzzle tile: a light face with a bevelled edge and its number in bold seven-segment strokes, so the
+// board reads at a glance from a few metres away. Greyscale: the material tints it.
+static (float, float, float, float) Tile(int x, int y, int digit)
+{
+    float u = (x + 0.5f) / 128f, v = (y + 0.5f) / 128f;
+    float edge = MathF.Min(MathF.Min(u, 1 - u), MathF.Min(v, 1 - v));
+    float face = edge < 0.05f ? 0.72f : edge < 0.08f ? 0.86f : 0.97f - (Noise(x / 3, y / 3, 6 + digit) - 0.5f) * 0.04f;
+    float ink = Coverage(x, y, 128, (px, py) => InDigit(px, py, digit));
+    float g = face * (1 - ink) + 0.16f * ink;
+    return (g, g, g, 1f);
+}
+
+static bool InDigit(float x, float y, int digit)
+{
+    // Seven segments in a box 0.38 wide and 0.6 tall at the tile's centre, strokes 0.12 thick: a b c d e f g.
+    int[] masks = { 0x3F, 0x06, 0x5B, 0x4F, 0x66, 0x6D, 0x7D, 0x07, 0x7F, 0x6F };
+    int m = masks[digit];
+    const float left = 0.31f, right = 0.69f, top = 0.2f, bottom = 0.8f, mid = 0.5f, t = 0.06f;
+    bool H(float cy) => MathF.Abs(y - cy) < t && x > left + t * 0.6f && x < right - t * 0.6f;
+    bool V(float cx, float y0, float y1) => MathF.Abs(x - cx) < t && y > y0 + t * 0.6f && y < y1 - t * 0.6f;
+    return (m & 0x01) != 0 && H(top) || (m & 0x02) != 0 && V(right, top, mid) || (m & 0x04) != 0 && V(right, mid, bottom) ||
+           (m & 0x08) != 0 && H(bottom) || (m & 0x10) != 0 && V(left, mid, bottom) || (m & 0x20) != 0 && V(left, top, mid) ||
+           (m & 0x40) != 0 && H(mid);
+}
+
+// Short grass: soft patches of light and shade with fine blades, greyscale for the ground's tint.
+static float Grass(int x, int y)
+{
+    float patches = (Noise(x / 16, y / 16, 7) + Noise((x + 8) / 16, (y + 8) / 16, 8)) * 0.5f;
+    float blades = Noise(x, y / 3, 9);
+    return 0.8f + (patches - 0.5f) * 0.14f + (blades - 0.5f) * 0.12f;
 }
 
 // The pawn shop's sign: block letters glowing gold on a dark board with a gold rim (drawn unlit, so as it is).

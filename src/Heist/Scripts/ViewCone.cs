@@ -37,6 +37,12 @@ public sealed class ViewCone : Component
         eye ??= GetComponentInParent<SecurityCameraDetection>();
         _beamLook = beam?.SceneObject.GetComponent<MeshRenderer>();
         _spotLook = spot?.SceneObject.GetComponent<MeshRenderer>();
+        // The head turns nearly all the time. Its pieces keep materials of their own, so they are drawn on their
+        // own instead of joining a static batch at each pause of the sweep and leaving it again (each time
+        // rebuilding that batch).
+        var pieces = new List<MeshRenderer>();
+        SceneObject.GetComponentsInChildren(pieces);
+        foreach (var piece in pieces) _ = piece.OwnMaterial;
     }
 
     protected override void OnLateUpdate()

@@ -1,4 +1,5 @@
 using Heist.Platform.Core;
+using Heist.Platform.Graphics;
 using Heist.Platform.Input;
 using Heist.Platform.Packages;
 
@@ -6,7 +7,8 @@ namespace Heist;
 
 /// <summary>
 /// Keeps the player in a hiding place until they leave it: while hidden the walking controls and the probe
-/// are off and the leave control shows; it, or the "Interact" key, calls the place's
+/// are off (and, where the place says so, the figure and what it holds are out of sight) and the leave control
+/// shows; it, or the "Interact" key, calls the place's
 /// <see cref="HidePlace.ExitHidePlace"/> and gives the controls back.
 /// </summary>
 public sealed class HidingControls : Component
@@ -21,6 +23,7 @@ public sealed class HidingControls : Component
     private HidePlace? _place;
     private long _enteredFrame = -1;
     private bool _probeBack;
+    private readonly List<MeshRenderer> _hiddenFigure = new();
 
     public HidePlace? HiddenIn => _place;
 
@@ -46,12 +49,16 @@ public sealed class HidingControls : Component
         if (probe != null && _place == null) probe.Enabled = true;
     }
 
-    /// <summary>The player has just hidden in the place.</summary>
-    public void Enter(HidePlace place)
+    /// <summary>The player has just hidden in the place; out of sight, their figure is not drawn.</summary>
+    public void Enter(HidePlace place, bool hidePlayer)
     {
         _place = place;
         _enteredFrame = Time.FrameCount;
-        if (player != null) player.Enabled = false;
+        if (player != null)
+        {
+            player.Enabled = false;
+            if (hidePlayer) HideFigure();
+        }
         if (probe != null)
         {
             probe.Enabled = false;
@@ -68,7 +75,30 @@ public sealed class HidingControls : Component
         _place = null;
         leaveControl?.SetActive(false);
         if (player != null) player.Enabled = true;
+        ShowFigure();
         if (!place.IsDestroyed) place.ExitHidePlace();
         _probeBack = true;
+    }
+
+    // The figure and what it holds in its hand go out of sight together.
+    private void HideFigure()
+    {
+        _hiddenFigure.Clear();
+        player!.SceneObject.GetComponentsInChildren(_hiddenFigure);
+        var held = probe?.inventory?.CurrentItem;
+        if (SceneObject.IsAlive(held)) held!.GetComponentsInChildren(_hiddenFigure);
+        for (int i = _hiddenFigure.Count - 1; i >= 0; i--)
+        {
+            if (_hiddenFigure[i].Enabled) _hiddenFigure[i].Enabled = false;
+            else _hiddenFigure.RemoveAt(i);
+        }
+    }
+
+    // Shows again only what was hidden here, so anything else's own hiding stands.
+    private void ShowFigure()
+    {
+        for (int i = 0; i < _hiddenFigure.Count; i++)
+            if (!_hiddenFigure[i].IsDestroyed) _hiddenFigure[i].Enabled = true;
+        _hiddenFigure.Clear();
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Heist.Platform.Core;
 using Heist.Platform.Graphics;
 using Heist.Platform.Packages;
@@ -5,18 +6,19 @@ using Heist.Platform.Packages;
 namespace Heist;
 
 /// <summary>
-/// Points the interaction probe where the player looks: it takes the walking camera's heading, and its pitch
-/// less <see cref="pitchOffset"/> (the camera looks down on the player from behind, the probe nearly level), so
-/// the mouse or the right stick aims it. A small sight dot shows where the ray ends, brighter on something
-/// that can be used. Put it before the probe on the same object, so the probe casts along this frame's aim.
+/// Points the interaction probe where the player looks: from just beyond the point the walking camera turns
+/// about (above the player's head) along the camera's heading and look pitch, so that the probe rests on what is
+/// at the middle of the screen, in sight over the player's head, and the mouse or the right stick aims it. When
+/// the camera rises to see over a wall the probe keeps to the look the player chose. A small sight dot shows
+/// where the ray ends, brighter on something that can be used. Put it before the probe on the same object, so the
+/// probe casts along this frame's aim.
 /// </summary>
 public sealed class ProbeAim : Component
 {
     /// <summary>The walking camera rig; the scene's one is found when left empty.</summary>
     public AvatarCamera? view;
-    public float pitchOffset = -20f;
-    public float minPitch = -50f;
-    public float maxPitch = 50f;
+    /// <summary>How far beyond the camera's pivot the ray starts, so it never starts inside the player's head.</summary>
+    public float ahead = 0.25f;
     public Transform? sight;
     public Color sightColor = new(1f, 1f, 1f, 0.55f);
     public Color sightActiveColor = new(0.95f, 0.76f, 0.31f);
@@ -34,9 +36,10 @@ public sealed class ProbeAim : Component
 
     protected override void OnUpdate()
     {
-        if (view == null || !view.IsActiveAndEnabled) return;
-        float pitch = Math.Clamp(view.pitch + pitchOffset, minPitch, maxPitch);
-        Transform.Rotation = MathUtil.FromEulerDegrees(pitch, view.Yaw, 0f);
+        if (view == null || !view.IsActiveAndEnabled || view.target == null) return;
+        var look = MathUtil.FromEulerDegrees(view.pitch, view.Yaw, 0f);
+        var forward = Vector3.Transform(Vector3.UnitZ, look);
+        Transform.SetPositionAndRotation(view.target.Position + Vector3.UnitY * view.pivotHeight + forward * ahead, look);
     }
 
     protected override void OnLateUpdate()
