@@ -1,17 +1,24 @@
 using Heist.Platform.Core;
 using Heist.Platform.Input;
+using Heist.Platform.Ui;
 
 namespace Heist.Sandbox;
 
 /// <summary>
 /// Pauses the sandbox with the "Pause" button (Escape, P, the pad's Start or the on-screen pause button): game
-/// time stands still and the pause panel shows until the button is pressed again.
+/// time stands still and the pause panel shows (with its resume and quit buttons) until the button is pressed
+/// again. Meanwhile the on-screen controls are dimmed and cannot be pressed, so nothing under the panel looks
+/// as if it could be used.
 /// </summary>
 public sealed class SandboxPause : Component
 {
     public SceneObject? panel;
+    public CanvasGroup? controls;
+    /// <summary>How visible the on-screen controls stay behind the pause panel.</summary>
+    public float dimmedAlpha = 0.25f;
 
     private float _scaleBefore = 1f;
+    private float _controlsAlpha = 1f;
 
     public bool IsPaused { get; private set; }
 
@@ -38,5 +45,9 @@ public sealed class SandboxPause : Component
         }
         else Time.TimeScale = _scaleBefore;
         panel?.SetActive(IsPaused);
+        if (controls == null) return;
+        if (IsPaused) _controlsAlpha = controls.alpha;
+        controls.alpha = IsPaused ? dimmedAlpha : _controlsAlpha;
+        controls.interactable = !IsPaused;
     }
 }

@@ -12,13 +12,8 @@ public class AvatarCameraTests
     public void Follows_behind_turns_with_the_look_input_and_pulls_in_for_a_wall()
     {
         using var s = new PhysicsScene();
-        s.Floor();
-        var player = s.World.CreateObject("Player");
-        player.Layer = Layers.Player;
-        player.AddComponent<AvatarController>();
-        var rigObject = s.World.CreateObject("PlayerCamera");
-        var rig = rigObject.AddComponent<AvatarCamera>();
-        rig.target = player.Transform;
+        var (player, rig) = PlayerWithCamera(s);
+        var rigObject = rig.SceneObject;
         rig.pitch = 0f;
         rig.distance = 4f;
         var input = s.World.GetSystem<InputSystem>()!.Injected;
@@ -46,14 +41,9 @@ public class AvatarCameraTests
     public void It_rises_over_a_low_wall_looks_down_by_a_high_one_and_hides_the_avatar_only_with_no_room_at_all()
     {
         using var s = new PhysicsScene();
-        s.Floor();
-        var player = s.World.CreateObject("Player");
-        player.Layer = Layers.Player;
-        player.AddComponent<AvatarController>();
+        var (player, rig) = PlayerWithCamera(s);
+        var rigObject = rig.SceneObject;
         var body = s.World.CreateObject("Body", player.Transform).AddComponent<Graphics.MeshRenderer>();
-        var rigObject = s.World.CreateObject("PlayerCamera");
-        var rig = rigObject.AddComponent<AvatarCamera>();
-        rig.target = player.Transform;
         rig.pitch = 20f;
         rig.distance = 6f;
         rig.liftOverWalls = 40f;
@@ -94,13 +84,8 @@ public class AvatarCameraTests
     public void What_is_drawn_between_the_camera_and_the_player_fades_while_it_is_in_the_way()
     {
         using var s = new PhysicsScene();
-        s.Floor();
-        var player = s.World.CreateObject("Player");
-        player.Layer = Layers.Player;
-        player.AddComponent<AvatarController>();
+        var (player, rig) = PlayerWithCamera(s);
         var own = s.World.CreateObject("Body", player.Transform).AddComponent<Graphics.MeshRenderer>();
-        var rig = s.World.CreateObject("PlayerCamera").AddComponent<AvatarCamera>();
-        rig.target = player.Transform;
         rig.pitch = 10f;
         // A lamp shade with nothing solid about it, between the camera (4.5 m behind) and the player, and a
         // bush off to the side.
@@ -116,5 +101,17 @@ public class AvatarCameraTests
         shade.Transform.Position = new Vector3(3f, 1.5f, 2f);
         s.Game.RunSeconds(0.5f);
         Assert.Equal(1f, shade.Fade);
+    }
+
+    /// <summary>A walking avatar on a floor, with its camera rig following it.</summary>
+    private static (SceneObject Player, AvatarCamera Rig) PlayerWithCamera(PhysicsScene s)
+    {
+        s.Floor();
+        var player = s.World.CreateObject("Player");
+        player.Layer = Layers.Player;
+        player.AddComponent<AvatarController>();
+        var rig = s.World.CreateObject("PlayerCamera").AddComponent<AvatarCamera>();
+        rig.target = player.Transform;
+        return (player, rig);
     }
 }

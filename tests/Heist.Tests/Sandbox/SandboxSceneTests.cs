@@ -158,6 +158,79 @@ public class SandboxSceneTests
         Assert.Empty(g.Game.Log.ErrorLines);
     }
 
+    [Fact]
+    public void Paused_the_controls_dim_and_cannot_be_pressed_and_the_panel_resumes_or_quits_to_the_desktop()
+    {
+        using var g = new GameWorld();
+        Assert.True(g.World.LoadNow(BuildList.IndexOf("Sandbox.json")));
+        g.Game.Step(2);
+        var controls = g.World.Find("HUD/Controls")!.GetComponent<CanvasGroup>()!;
+        var panel = g.World.Find("PauseScreen/Paused")!;
+        float shown = controls.alpha;
+
+        Tap(g.Game, Key.Escape);
+        Assert.True(panel.ActiveSelf);
+        Assert.Equal(0f, g.World.Time.TimeScale);
+        Assert.True(controls.alpha < 0.5f && !controls.interactable, "the joystick and the car and pause buttons are dimmed and dead");
+        // A press on the joystick under the panel, dragged to its edge, moves nothing.
+        var stick = Centre(g.World, "HUD/Controls/Joystick");
+        g.Game.Devices!.SetPointer(0, stick, down: true);
+        g.Game.Step(3);
+        g.Game.Devices.SetPointer(0, stick + new Vector2(120f, 0f), down: true);
+        g.Game.Step(3);
+        Assert.Equal(Vector2.Zero, g.World.Input().Move);
+        g.Game.Devices.SetPointer(0, stick, down: false);
+        g.Game.Step();
+
+        Click(g.Game, "PauseScreen/Paused/Box/Resume");
+        Assert.False(panel.ActiveSelf);
+        Assert.Equal((1f, shown, true), (g.World.Time.TimeScale, controls.alpha, controls.interactable));
+
+        Tap(g.Game, Key.P);
+        Click(g.Game, "PauseScreen/Paused/Box/Quit");
+        Assert.True(g.World.QuitRequested);
+    }
+
+    [Theory]
+    [InlineData(0f, 1f)]   // the way the camera looks
+    [InlineData(1f, 1f)]   // ahead and to the right
+    [InlineData(-1f, 0f)]  // to the left
+    [InlineData(-0.5f, -1f)] // back towards the camera, a little left
+    public void The_minimap_arrow_points_the_way_the_player_walks(float right, float ahead)
+    {
+        using var g = new GameWorld();
+        Assert.True(g.World.LoadNow(BuildList.IndexOf("Sandbox.json")));
+        var player = g.World.Find("Player")!.Transform;
+        var input = g.World.GetSystem<InputSystem>()!.Injected;
+        input.Move = new Vector2(right, ahead);
+        g.Game.Step(30);
+        var from = player.Position;
+        g.Game.Step(20);
+        var walked = player.Position - from;
+        // The map has north (+z) up and east (+x) to the right; the arrow is drawn turned clockwise by -Rotation.
+        float heading = MathF.Atan2(walked.X, walked.Z) * MathUtil.Rad2Deg;
+        var arrow = Assert.Single(g.Game.Drawn!.Quads, q => q.Texture == MiniMap.ArrowTexture && q.Color.B > 0.9f && q.Color.R > 0.9f);
+        float off = ((-arrow.Rotation - heading) % 360f + 540f) % 360f - 180f;
+        Assert.InRange(off, -5f, 5f);
+    }
+
+    /// <summary>Presses the interface object at its centre with the mouse, held for a tenth of a second.</summary>
+    private static void Click(HeadlessGame game, string path)
+    {
+        var at = Centre(game.World, path);
+        game.Devices!.SetPointer(0, at, down: true);
+        game.Step(6);
+        game.Devices.SetPointer(0, at, down: false);
+        game.Step();
+    }
+
+    private static Vector2 Centre(World world, string path)
+    {
+        var rect = world.Find(path)!.GetComponent<UiRect>()!;
+        var at = rect.Transform.TransformPoint(new Vector3(rect.LocalMin + rect.Size * 0.5f, 0f));
+        return new Vector2(at.X, at.Y);
+    }
+
     private static void Tap(HeadlessGame game, Key key)
     {
         game.Devices!.SetKey(key, true);
