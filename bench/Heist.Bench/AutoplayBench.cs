@@ -1,25 +1,26 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
+using Heist.Platform.Data;
 using Heist.Platform.Hosting;
 
 namespace Heist.Bench;
 
 /// <summary>
-/// A whole level played headless by the autoplay bot, from loading the gameplay scene to the panel it ends on:
-/// the first level's winning route (60 s of game time) and its route that waits for the time-out (119 s).
-/// Game time over the mean is how many times real time a headless level runs.
+/// A whole level played headless by the autoplay bot, from loading its scene to the panel it ends on: the first
+/// level in the gameplay scene (the town) won, and the test level won and lost to the time-out. The game time the
+/// bot's summary line gives over the mean is how many times real time a headless level runs.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 8)]
 public class AutoplayBench
 {
-    private static readonly int TestLevel =
-        BuildList.IndexOf(Platform.Data.SceneFileSource.FromBuildList(Game.ScenesRoot, Game.AssetsRoot), "TestLevel");
+    private static readonly SceneFileSource Scenes = SceneFileSource.FromBuildList(Game.ScenesRoot, Game.AssetsRoot);
 
     private HeadlessGame _game = null!;
 
-    [Params("win", "slow")]
-    public string Route { get; set; } = "win";
+    /// <summary>Scene and route.</summary>
+    [Params("Gameplay win", "TestLevel win", "TestLevel slow")]
+    public string Play { get; set; } = "Gameplay win";
 
     [IterationSetup]
     public void Setup()
@@ -29,7 +30,7 @@ public class AutoplayBench
         AdsManager.instance = null;
         AppController.SelectedLevel = 0;
         _game = HeadlessGame.Create(Game.Definition);
-        AutoplayPilot.Launch(_game.World, Route);
+        AutoplayPilot.Launch(_game.World, Play.Split(' ')[1]);
     }
 
     [IterationCleanup]
@@ -39,8 +40,9 @@ public class AutoplayBench
     [Benchmark]
     public float Level()
     {
-        _game.World.LoadNow(TestLevel);
-        while (!_game.World.QuitRequested) _game.Step(); // each frame drawn on the recording backend, as a headless run does
+        _game.World.LoadNow(BuildList.IndexOf(Scenes, Play.Split(' ')[0]));
+        // As a headless run from the command line plays: the frames, with nothing drawn (nobody sees them).
+        while (!_game.World.QuitRequested) _game.World.Frame(HeadlessGame.DefaultFrameTime);
         return _game.World.Time.Time;
     }
 }

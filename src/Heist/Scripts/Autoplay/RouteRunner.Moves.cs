@@ -32,7 +32,9 @@ internal sealed partial class RouteRunner
         var stick = Vector3.Transform(direction, Quaternion.CreateFromAxisAngle(Vector3.UnitY, -heading * MathUtil.Deg2Rad));
         float ease = distance < 1f ? MathF.Max(0.4f, distance) : 1f;
         _hands.Move(new Vector2(stick.X, stick.Z) * ease);
-        _hands.Look(new Vector2(Math.Clamp(DeltaAngle(heading, Yaw(direction)) * 0.05f, -3f, 3f), 0f));
+        // The view turns along and eases back to the pitch it had when the route began (using things tilts it).
+        float pitch = avatar.cameraTransform?.SceneObject.GetComponent<AvatarCamera>()?.pitch ?? _viewPitch;
+        _hands.Look(new Vector2(Math.Clamp(DeltaAngle(heading, Yaw(direction)) * 0.05f, -3f, 3f), Math.Clamp((pitch - _viewPitch) * 0.05f, -1f, 1f)));
         if (run) _hands.Hold(InputBindings.Buttons.Run);
         else _hands.Release(InputBindings.Buttons.Run);
         return Status.Going;
@@ -55,7 +57,9 @@ internal sealed partial class RouteRunner
             _frames = 0;
             _began = Now;
         }
-        var probe = _world.FindComponent<Interact>();
+        // Looked up once a step while found: a search of the whole world each frame costs more than the step.
+        if (_probe == null || !_probe.IsActiveAndEnabled) _probe = _world.FindComponent<Interact>();
+        var probe = _probe;
         float limit = seconds > 0f ? seconds : DefaultUseLimit;
         if (Elapsed > limit)
         {

@@ -26,6 +26,7 @@ internal sealed partial class RouteRunner
     private AutoplayStep[] _steps = Array.Empty<AutoplayStep>();
     private float _stallSeconds = 4f;
     private int _index;
+    private float _viewPitch = 30f;
     private string? _why;
 
     // The current step's progress.
@@ -36,6 +37,7 @@ internal sealed partial class RouteRunner
     private float _best;
     private float _bestAt;
     private float _lastAngle;
+    private Interact? _probe;
 
     public RouteRunner(World world, BotHands hands)
     {
@@ -55,6 +57,7 @@ internal sealed partial class RouteRunner
         _stallSeconds = stallSeconds;
         Failure = null;
         _index = 0;
+        _viewPitch = _world.FindComponent<AvatarCamera>()?.pitch ?? _viewPitch;
         BeginStep();
     }
 
@@ -109,6 +112,7 @@ internal sealed partial class RouteRunner
         _best = float.PositiveInfinity;
         _bestAt = Now;
         _lastAngle = float.PositiveInfinity;
+        _probe = null;
     }
 
     private Status Play(AutoplayStep step) => step.@do switch
