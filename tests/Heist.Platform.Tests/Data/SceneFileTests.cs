@@ -74,6 +74,35 @@ public class SceneFileTests
         Assert.False(world.Find("Crate A/Lid")!.ActiveSelf);
     }
 
+    [Fact]
+    public void A_copy_changes_the_template_children_it_names_and_adds_the_others()
+    {
+        using var game = TestWorld.Create();
+        var world = game.World;
+        TestWorld.LoadText(world, """
+        {
+          "templates": {
+            "Cam": { "name": "Cam", "children": [
+              { "name": "Mount", "children": [ { "name": "Head", "position": [0, 1, 0], "components": [ { "type": "Everything", "count": 1, "speed": 2 } ] } ] } ] }
+          },
+          "objects": [
+            { "template": "Cam", "name": "Left", "children": [
+              { "name": "Mount", "children": [ { "name": "Head", "components": [ { "type": "Everything", "count": 5 } ] }, { "name": "Lamp" } ] },
+              { "name": "Sign" } ] },
+            { "template": "Cam", "name": "Right" }
+          ]
+        }
+        """, "cams.json");
+
+        var head = world.Find("Left/Mount/Head")!;
+        Assert.Equal((5, 2f), (head.GetComponent<Everything>()!.count, head.GetComponent<Everything>()!.speed));
+        Assert.Equal(new Vector3(0, 1, 0), head.Transform.LocalPosition);
+        Assert.Single(world.Find("Left")!.Transform.Children, c => c.SceneObject.Name == "Mount");
+        Assert.NotNull(world.Find("Left/Mount/Lamp"));
+        Assert.NotNull(world.Find("Left/Sign"));
+        Assert.Equal(1, world.Find("Right/Mount/Head")!.GetComponent<Everything>()!.count); // the template itself is untouched
+    }
+
     [Theory]
     [InlineData("""{ "objects": [ { "name": "A" } """, "t.json: not valid JSON")]
     [InlineData("""{ "objects": [ { "name": "A", "colour": 1 } ] }""", "t.json: object 'A': unknown object property 'colour'")]
