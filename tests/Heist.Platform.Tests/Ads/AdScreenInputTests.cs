@@ -76,6 +76,46 @@ public sealed class AdScreenInputTests
         if (by == CloseBy.Pointer) Assert.Equal(1, counter.Under);
     }
 
+    [Fact]
+    public void A_pointer_put_in_by_code_clicks_as_the_mouse_does_and_an_ad_takes_its_clicks_while_up()
+    {
+        using var game = UiScene.Load(Scene, 1280, 720);
+        var counter = game.World.Find("Counter")!.GetComponent<PointerTests.ClickCounter>()!;
+        var injected = game.World.GetSystem<InputSystem>()!.Injected;
+        var network = game.World.GetSystem<AdNetwork>()!;
+        network.Configure(new AdNetworkSettings { initLatency = 0, creativeSeconds = 1, interstitial = { latency = 0 } });
+        network.Screen.AutoClose = false;
+        void Click(Vector2 at)
+        {
+            injected.SetPointer(9, at, down: true);
+            game.Step(2);
+            injected.SetPointer(9, at, down: false);
+            game.Step();
+            injected.RemovePointer(9);
+            game.Step();
+        }
+
+        Click(new Vector2(640, 360));
+        Assert.Equal(1, counter.Under);
+
+        InterstitialAd? ad = null;
+        InterstitialAd.Load(network, TestAdUnits.Interstitial, new AdRequest(), (a, _) => ad = a);
+        game.Step();
+        int clicked = 0;
+        ad!.OnAdClicked += () => Interlocked.Increment(ref clicked);
+        ad.Show();
+        game.Step();
+        Click(new Vector2(640, 360));
+        game.RunSeconds(1.1f);
+        var close = AdLayout.CloseButton(1280, 720);
+        Click(new Vector2(close.X + close.Width / 2, 720 - (close.Y + close.Height / 2)));
+        Assert.Null(network.Screen.Showing);
+        Assert.Equal((1, 1), (Volatile.Read(ref clicked), counter.Under));
+
+        Click(new Vector2(640, 360));
+        Assert.Equal(2, counter.Under);
+    }
+
     private static void Press(HeadlessGame game, Vector2 at)
     {
         game.Devices!.SetPointer(0, at, down: true);
