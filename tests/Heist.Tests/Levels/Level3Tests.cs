@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Heist.Platform.Core;
+using Heist.Platform.Graphics;
 using Heist.Platform.Packages;
 using Heist.Platform.Sdk.Analytics;
 
@@ -93,5 +94,47 @@ public sealed class Level3Tests : IDisposable
             Assert.Equal(0, tasks);
             Assert.Contains("SecuirtyAlarm", _g.Played);
         }
+    }
+
+    [Fact]
+    public void Once_the_cable_is_cut_the_player_stands_at_the_watched_back_door_and_is_not_caught()
+    {
+        Open("blind");
+        // The winning route as far as the cut, then a wait on the back step in the middle of the camera's view.
+        var root = W.Find(Root)!;
+        var routes = new List<AutoplayRoute>();
+        root.GetComponents(routes);
+        var win = routes.Single(r => r.routeName == "win").steps;
+        int cut = Array.FindIndex(win, s => s.target == Find("Goals/Cable/CutPoint"));
+        var blind = root.AddComponent<AutoplayRoute>();
+        blind.routeName = "blind";
+        blind.steps = win.Take(cut + 1).Concat(new[]
+        {
+            new AutoplayStep { @do = AutoplayAction.RunTo, target = Find("Route/BackStep") },
+            new AutoplayStep { @do = AutoplayAction.Wait, seconds = 6f },
+        }).ToArray();
+
+        var player = W.Find("Player")!.Transform;
+        var eye = Find("YardCamera").GetComponent<SecurityCameraDetection>()!;
+        var aim = eye.aim!;
+        var beam = aim.SceneObject.Transform.Find("Beam")!.SceneObject.GetComponent<MeshRenderer>()!;
+        for (int frame = 0; frame < 60 * 120 && GameManager.Instance?.CurrentTask != 2; frame++) _g.Game.Step();
+        Assert.Equal(2, GameManager.Instance!.CurrentTask);
+
+        float inView = 0f;
+        for (float t = 0f; t < 8f; t += _g.Game.FrameTime)
+        {
+            _g.Game.Step();
+            // In its view: inside the view angle and within reach, as the camera would see him were it not blind.
+            var chest = player.Position + System.Numerics.Vector3.UnitY * aim.targetHeight;
+            bool inside = aim.AngleTo(player) <= aim.viewAngle * 0.5f && System.Numerics.Vector3.Distance(chest, aim.Transform.Position) <= eye.range;
+            if (inside) inView += _g.Game.FrameTime;
+            Assert.False(eye.Sees);
+        }
+        Assert.True(inView >= 4f, $"stood {inView:0.0} s in the camera's view");
+        Assert.False(beam.Enabled, "the blind camera's beam is out");
+        Assert.DoesNotContain("SecuirtyAlarm", _g.Played);
+        Assert.False(UiManager.Instance!.FailedPanel!.ActiveSelf);
+        Assert.False(W.QuitRequested);
     }
 }
