@@ -9,8 +9,8 @@ namespace Heist.Platform.Data;
 /// Reads a scene file: JSON with "name", "assets", "templates" and "objects". An object entry may name a
 /// template (declared in the scene's "templates" or in a file Templates/NAME.json beside the scenes); the
 /// copy takes the template's properties, then the entry's own: its components merge into the template's
-/// components of the same type (in order); a child entry named like one of the template's children (and naming
-/// no template itself) changes that child the same way, and the other children are added after the template's.
+/// components of the same type (in order), a child named like one of the template's changes that child in place,
+/// and its other children are added after the template's.
 /// </summary>
 public static partial class SceneFileReader
 {
@@ -143,41 +143,41 @@ public static partial class SceneFileReader
             if (result["name"] is not JsonValue rn || !rn.TryGetValue<string>(out var finalName) || finalName.Length == 0 || finalName.Contains('/'))
                 throw new SceneLoadException($"{_file}: object '{here}': name: every object needs a name without '/'");
             here = Join(parentPath, finalName);
-            // The template's children are expanded already; the entry's own override those of the same name, and the
-            // others come after them.
-            if (obj["children"] is JsonNode childrenNode)
-                AddChildren(result, childrenNode, here, templateDepth, level, obj["template"] != null);
+            // The template's children are expanded already; the entry's own refine them by name or come after them.
+            if (obj["children"] is JsonNode childrenNode) AddChildren(result, childrenNode, here, templateDepth, level);
             return result;
         }
 
-        private void AddChildren(JsonObject result, JsonNode childrenNode, string here, int templateDepth, int level, bool overriding)
+        // An entry's child named like one the copy already has (from its template) changes that child in place, as a
+        // template override does, down through its own children; any other child is added after them.
+        private void AddChildren(JsonObject result, JsonNode childrenNode, string here, int templateDepth, int level)
         {
             if (childrenNode is not JsonArray children) throw new SceneLoadException($"{_file}: object '{here}': children: must be a list");
             var all = result["children"] as JsonArray ?? new JsonArray();
+            int inherited = all.Count;
             foreach (var child in children)
             {
-                var same = overriding ? SameNamed(all, child) : null;
+                var same = child is JsonObject co && co["template"] == null ? Inherited(all, inherited, co["name"]) : null;
                 if (same == null)
                 {
                     all.Add(Expand(child, here, templateDepth, level + 1));
                     continue;
                 }
-                // An entry without a template of its own, named like a child of the template, changes that child.
                 var entry = (JsonObject)child!;
-                var childPath = Join(here, (string)same["name"]!);
+                var childPath = Join(here, (string)entry["name"]!);
                 foreach (var (key, _) in entry)
                     if (!ObjectKeys.Contains(key)) throw new SceneLoadException($"{_file}: object '{childPath}': unknown object property '{key}'");
                 Merge(same, entry, childPath);
-                if (entry["children"] is JsonNode grandChildren) AddChildren(same, grandChildren, childPath, templateDepth, level + 1, true);
+                if (entry["children"] is JsonNode grandchildren) AddChildren(same, grandchildren, childPath, templateDepth, level + 1);
             }
             result["children"] = all;
         }
 
-        private static JsonObject? SameNamed(JsonArray expanded, JsonNode? entry)
+        private static JsonObject? Inherited(JsonArray all, int count, JsonNode? name)
         {
-            if (entry is not JsonObject e || e["template"] != null || e["name"] is not JsonValue v || !v.TryGetValue<string>(out var name)) return null;
-            foreach (var c in expanded)
-                if (c is JsonObject o && o["name"] is JsonValue cv && cv.TryGetValue<string>(out var cn) && cn == name) return o;
+            if (name is not JsonValue v || !v.TryGetValue<string>(out var wanted)) return null;
+            for (int i = 0; i < count; i++)
+                if (all[i] is JsonObject c && c["name"] is JsonValue n && n.TryGetValue<string>(out var have) && have == wanted) return c;
             return null;
         }
 
@@ -199,7 +199,7 @@ public static partial class SceneFileReader
             return loaded;
         }
 
-        // Overrides of a template copy; its children are added by the caller.
+        // Overrides of a template copy; its children are the caller's.
         private void Merge(JsonObject target, JsonObject overrides, string here)
         {
             foreach (var (key, value) in overrides)

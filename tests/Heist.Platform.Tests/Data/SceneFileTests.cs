@@ -75,32 +75,29 @@ public class SceneFileTests
     }
 
     [Fact]
-    public void A_copy_changes_the_template_children_it_names_and_adds_the_others()
+    public void A_child_named_like_one_of_its_templates_changes_that_child_and_other_children_are_added()
     {
         using var game = TestWorld.Create();
         var world = game.World;
         TestWorld.LoadText(world, """
         {
           "templates": {
-            "Cam": { "name": "Cam", "children": [
-              { "name": "Mount", "children": [ { "name": "Head", "position": [0, 1, 0], "components": [ { "type": "Everything", "count": 1, "speed": 2 } ] } ] } ] }
+            "Chest": { "name": "Chest", "children": [
+              { "name": "Lid", "position": [0, 1, 0], "children": [ { "name": "Latch", "tag": "Old" }, { "name": "Hinge" } ] } ] }
           },
           "objects": [
-            { "template": "Cam", "name": "Left", "children": [
-              { "name": "Mount", "children": [ { "name": "Head", "components": [ { "type": "Everything", "count": 5 } ] }, { "name": "Lamp" } ] },
-              { "name": "Sign" } ] },
-            { "template": "Cam", "name": "Right" }
+            { "template": "Chest", "name": "Chest A", "children": [
+              { "name": "Lid", "position": [0, 2, 0], "children": [ { "name": "Latch", "tag": "New" }, { "name": "Gem" } ] },
+              { "name": "Key" } ] }
           ]
         }
-        """, "cams.json");
-
-        var head = world.Find("Left/Mount/Head")!;
-        Assert.Equal((5, 2f), (head.GetComponent<Everything>()!.count, head.GetComponent<Everything>()!.speed));
-        Assert.Equal(new Vector3(0, 1, 0), head.Transform.LocalPosition);
-        Assert.Single(world.Find("Left")!.Transform.Children, c => c.SceneObject.Name == "Mount");
-        Assert.NotNull(world.Find("Left/Mount/Lamp"));
-        Assert.NotNull(world.Find("Left/Sign"));
-        Assert.Equal(1, world.Find("Right/Mount/Head")!.GetComponent<Everything>()!.count); // the template itself is untouched
+        """, "chest.json");
+        var chest = world.Find("Chest A")!;
+        Assert.Equal(new[] { "Lid", "Key" }, chest.Transform.Children.Select(c => c.SceneObject.Name));
+        var lid = world.Find("Chest A/Lid")!;
+        Assert.Equal(new Vector3(0, 2, 0), lid.Transform.LocalPosition);
+        Assert.Equal(new[] { "Latch", "Hinge", "Gem" }, lid.Transform.Children.Select(c => c.SceneObject.Name));
+        Assert.Equal("New", world.Find("Chest A/Lid/Latch")!.Tag);
     }
 
     [Theory]

@@ -27,7 +27,7 @@ public sealed class TestLevelAutoplayTests : IDisposable
     }
 
     [Theory]
-    [InlineData("win", 0, "won", "Completed")]
+    [InlineData("win", 0, "won", "Completed")] // the bags, a hide in the bed, the car across, the shop
     [InlineData("careless", 1, "lost", "Failed")] // into the camera's view on the crossing
     [InlineData("slow", 1, "lost", "Failed")] // dawdles until the countdown runs out
     public void Each_route_plays_to_its_panel_and_quits_after_one_summary_line(string route, int exitCode, string result, string ending)

@@ -114,9 +114,11 @@ internal sealed partial class RouteRunner
             // A second try (an ad cut the click short) may find the first one went through.
             if (controls?.HiddenIn == null) return _frames > 0 ? Status.Done : Fail("cannot leave: the player is not hidden");
             _frames++;
-            var leave = controls.leaveControl?.GetComponentInChildren<Button>();
-            var ui = _world.GetSystem<UiSystem>();
-            if (leave != null && ui != null && ui.CanPress(leave)) _hands.Click(Centre(leave));
+            // The leave control is clicked where it is drawn when a click there lands on it; else its key is pressed.
+            var leave = controls.leaveControl;
+            var rect = leave != null && leave.ActiveInHierarchy ? leave.GetComponent<UiRect>() : null;
+            var hit = rect != null ? _world.GetSystem<UiSystem>()?.HitTest(Centre(rect)) : null;
+            if (hit != null && IsPartOf(hit.SceneObject, leave!)) _hands.Click(Centre(rect!));
             else _hands.Press(InputBindings.Buttons.Interact);
             _phase = 1;
             _began = Now;
@@ -163,8 +165,22 @@ internal sealed partial class RouteRunner
         }
         if (Stalled(distance, 0.5f)) return Fail(Invariant($"made no progress for {Seconds(_stallSeconds)}, {distance:0.0} m short (the car is blocked?)"));
 
-        float turn = DeltaAngle(Yaw(Flat(car.Transform.Forward)), Yaw(to));
+        var forward = Vector3.Normalize(Flat(car.Transform.Forward));
+        float turn = DeltaAngle(Yaw(forward), Yaw(to));
         float steer = Math.Clamp(turn / 30f, -1f, 1f);
+        // A target inside the circle the car turns on at full lock cannot be reached going forwards: back up with
+        // the wheels the other way, which swings the nose towards it, until it is well outside (a three-point turn).
+        float circle = car.wheelBase / MathF.Tan(MathF.Max(1f, car.steerAngle) * MathUtil.Deg2Rad);
+        var centre = Flat(car.Transform.Position) + new Vector3(forward.Z, 0f, -forward.X) * (circle * MathF.Sign(turn));
+        float fromCentre = Vector3.Distance(centre, Flat(step.target.Transform.Position));
+        if (_phase == 0 && fromCentre < circle * 1.1f) _phase = 2;
+        else if (_phase == 2 && (fromCentre > circle * 1.4f || MathF.Abs(turn) < 20f)) _phase = 0;
+        if (_phase == 2)
+        {
+            _hands.Move(new Vector2(-MathF.Sign(turn), -0.6f));
+            _hands.Release(InputBindings.Buttons.Brake);
+            return Status.Going;
+        }
         // The stick's forward share is the speed asked for, a share of the top speed: slower near the target and in tight turns.
         float wanted = Math.Clamp(distance * 0.7f, 3f, car.maxSpeed * 0.8f);
         if (MathF.Abs(turn) > 60f) wanted = MathF.Min(wanted, 4f);
@@ -217,6 +233,13 @@ internal sealed partial class RouteRunner
     }
 
     private static bool Shown(SceneObject? obj) => obj != null && obj.ActiveInHierarchy;
+
+    private static bool IsPartOf(SceneObject obj, SceneObject whole)
+    {
+        for (var t = obj.Transform; t != null; t = t.Parent)
+            if (t.SceneObject == whole) return true;
+        return false;
+    }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 

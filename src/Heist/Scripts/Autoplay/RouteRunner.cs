@@ -193,9 +193,12 @@ internal sealed partial class RouteRunner
         return cards[Level]._btn ?? cards[Level].GetComponent<Button>();
     }
 
-    private static Vector2 Centre(Button button)
+    private static Vector2 Centre(Button button) =>
+        Centre(((UiGraphic?)button.targetGraphic ?? button.GetComponent<UiGraphic>())?.Rect ?? button.GetComponent<UiRect>()!);
+
+    /// <summary>The middle of a rectangle as drawn, in screen pixels from the bottom left.</summary>
+    private static Vector2 Centre(UiRect rect)
     {
-        var rect = ((UiGraphic?)button.targetGraphic ?? button.GetComponent<UiGraphic>())?.Rect ?? button.GetComponent<UiRect>()!;
         var p = rect.Transform.TransformPoint(new Vector3(rect.LocalMin + rect.Size * 0.5f, 0f));
         return new Vector2(p.X, p.Y);
     }
