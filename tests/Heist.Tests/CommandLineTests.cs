@@ -75,11 +75,12 @@ public sealed class CommandLineTests : IDisposable
 
     [Theory]
     [InlineData(null)]
-    [InlineData(":77")] // no X server there
+    [InlineData(":7707")] // no X server there (xvfb-run -a takes numbers from 99 down, so a low one may be in use)
     public async Task Without_a_display_the_window_says_how_to_run_instead_and_exits_2(string? display)
     {
         if (!OperatingSystem.IsLinux()) return;
-        var start = new ProcessStartInfo("dotnet", new[] { Path.Combine(AppContext.BaseDirectory, "Heist.dll"), "--data-dir", _dir })
+        // --frames bounds the run should a display turn up after all, so the test fails instead of hanging.
+        var start = new ProcessStartInfo("dotnet", new[] { Path.Combine(AppContext.BaseDirectory, "Heist.dll"), "--data-dir", _dir, "--frames", "300" })
         {
             RedirectStandardOutput = true, RedirectStandardError = true,
         };
