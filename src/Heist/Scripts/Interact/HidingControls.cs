@@ -19,6 +19,8 @@ public sealed class HidingControls : Component
     public Interact? probe;
     /// <summary>The on-screen leave control, shown while hidden.</summary>
     public SceneObject? leaveControl;
+    /// <summary>Called once the player is out of the hiding place (bind the figure's <see cref="CharacterFigure.StandUp"/> here).</summary>
+    public EventList onLeave = new();
 
     private HidePlace? _place;
     private long _enteredFrame = -1;
@@ -78,6 +80,7 @@ public sealed class HidingControls : Component
         ShowFigure();
         if (!place.IsDestroyed) place.ExitHidePlace();
         _probeBack = true;
+        onLeave.Invoke();
     }
 
     // The figure and what it holds in its hand go out of sight together.
