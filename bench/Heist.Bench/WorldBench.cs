@@ -28,12 +28,17 @@ public class WorldBench
         _world = _game.World;
         if (!_world.LoadNow(BuildList.IndexOf(scenes, "WorldSandbox"))) throw new InvalidOperationException("the world sandbox does not load");
         _game.RunSeconds(1f);
+        // Beside the key table, looking down at the key.
         var player = _world.Find("Player")!;
-        player.Transform.Position = new System.Numerics.Vector3(-2.3f, 0.05f, -11.2f);
+        player.Transform.SetPositionAndRotation(new System.Numerics.Vector3(-2.3f, 0.05f, -11.2f), MathUtil.FromEulerDegrees(0f, -39f, 0f));
+        var view = _world.FindComponent<Platform.Packages.AvatarCamera>()!;
+        view.pitch = 47f;
+        view.SnapBehindTarget();
         _game.RunSeconds(2f);
         _probe = _world.FindComponent<Interact>()!;
         _aim = _probe.GetComponent<ProbeAim>()!;
         _marker = _world.FindComponent<WayPoint>()!;
+        if (_probe.Current?.Name != "Key") throw new InvalidOperationException($"the probe rests on {_probe.Current?.Name ?? "nothing"}, not the key");
     }
 
     [GlobalCleanup]

@@ -26,7 +26,8 @@ public static class Game
         Flags = new GameFlag[]
         {
             new("--level", "N", $"start the gameplay scene on level index N (0 to {LevelCount - 1})", GameFlag.WholeNumber(0, LevelCount - 1)),
-            new("--autoplay", null, "let the bot play the level, then quit: exit 0 when won, 1 when lost"),
+            new("--autoplay", null, "let the bot play the level (from the splash: through the menus to the furthest level unlocked), then quit: exit 0 when won, 1 when lost"),
+            new("--route", "NAME", $"with --autoplay: follow the level's route named NAME (e.g. careless) instead of \"{AutoplayRoute.DefaultName}\"", RouteCheck),
             new("--ads", "JSON", AdNetworkSettings.OverrideHelp, AdNetworkSettings.CheckOverride),
         },
         Configure = Configure,
@@ -42,8 +43,10 @@ public static class Game
             // As after the menu: the launch scene's sound player, ads and analytics are up when the level opens.
             options.ServicesScene = LaunchScene;
         }
-        Sandbox.SandboxTour.Requested = options.GameFlag("--autoplay") != null;
-        Sandbox.WorldSandboxTour.Requested = Sandbox.SandboxTour.Requested;
+        bool autoplay = options.GameFlag("--autoplay") != null;
+        Sandbox.SandboxTour.Requested = autoplay;
+        Sandbox.WorldSandboxTour.Requested = autoplay;
+        if (autoplay) AutoplayPilot.Launch(world, options.GameFlag("--route"));
         if (options.GameFlag("--ads") is string ads) AdNetworkSettings.ApplyOverride(world, ads);
     }
 
@@ -52,8 +55,32 @@ public static class Game
         var components = objects.SelectMany(o => o.Components);
         if (options.GameFlag("--level") != null && !components.Any(c => c is LevelManager))
             return $"--level needs the gameplay scene (build index {GameplayScene}), and {file} is not one yet";
-        if (options.GameFlag("--autoplay") != null && !components.Any(c => c is IAutoplay { CanAutoplay: true }))
+        if (options.GameFlag("--autoplay") == null)
+            return options.GameFlag("--route") != null ? "--route needs --autoplay" : null;
+        // From the splash the bot finds its way through the menus; each scene's route is looked for when it opens.
+        if (options.GameFlag("--level") == null && (options.Scene ?? LaunchScene) == LaunchScene) return null;
+        if (!components.Any(c => c is IAutoplay { CanAutoplay: true }))
             return $"--autoplay needs a scene with a bot to play it, and {file} has none";
+        var route = options.GameFlag("--route") ?? AutoplayRoute.DefaultName;
+        var routes = components.OfType<AutoplayRoute>().ToList();
+        if (options.GameFlag("--level") is string level && components.OfType<LevelOpener>().FirstOrDefault() is { } opener)
+        {
+            int index = int.Parse(level, System.Globalization.CultureInfo.InvariantCulture);
+            var root = index < opener.Levels.Length ? opener.Levels[index] : null;
+            routes = routes.Where(r => root != null && Under(r.SceneObject, root)).ToList();
+            if (!routes.Any(r => r.Answers(route))) return $"--autoplay: level {index + 1} has no route named \"{route}\" in {file}";
+        }
+        else if (routes.Count > 0 && !routes.Any(r => r.Answers(route))) return $"--autoplay: {file} has no route named \"{route}\"";
         return null;
     }
+
+    private static bool Under(SceneObject obj, SceneObject root)
+    {
+        for (var t = obj.Transform; t != null; t = t.Parent)
+            if (t.SceneObject == root) return true;
+        return false;
+    }
+
+    private static string? RouteCheck(string name) =>
+        name.Length > 0 && name.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_') ? null : $"needs a route name of letters, digits, - and _, not '{name}'";
 }

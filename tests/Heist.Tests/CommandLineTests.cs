@@ -36,8 +36,10 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--ads", "{\"reachability\":99}")]
     [InlineData("--headless", "--scene", "99")]
     [InlineData("--headless", "--scene", "NoSuchScene")]
-    [InlineData("--headless", "--autoplay")] // the launch scene has no bot
     [InlineData("--headless", "--scene", "Showcase", "--autoplay")]
+    [InlineData("--headless", "--level", "0", "--route", "careless")] // a route without the bot
+    [InlineData("--headless", "--level", "0", "--autoplay", "--route", "no-such-route")]
+    [InlineData("--headless", "--autoplay", "--route", "two words")]
     public void Bad_flags_exit_with_status_2_and_one_line_on_standard_error(params string[] args)
     {
         var (status, output, error) = Capture(() => Run(args));
@@ -103,13 +105,21 @@ public sealed class CommandLineTests : IDisposable
             new SceneBuilder(g.World, SceneFileReader.Read(Game.ScenesRoot, file), Game.AssetsRoot).Build(0).Objects;
         var check = Game.Definition.CheckFirstScene!;
         var level = CommandLine.Parse(new[] { "--level", "2" }, Game.Definition.Flags);
-        var autoplay = CommandLine.Parse(new[] { "--autoplay" }, Game.Definition.Flags);
+        var autoplay = CommandLine.Parse(new[] { "--scene", "5", "--autoplay" }, Game.Definition.Flags);
 
         var director = Built("""{ "objects": [ { "name": "Director", "components": [ { "type": "LevelManager" } ] } ] }""");
         Assert.Null(check(level, "Gameplay.json", director));
         Assert.Equal("--level needs the gameplay scene (build index 4), and Showcase.json is not one yet", check(level, "Showcase.json", BuiltFile("Showcase.json")));
         Assert.Null(check(autoplay, "Sandbox.json", BuiltFile("Sandbox.json")));
         Assert.Equal("--autoplay needs a scene with a bot to play it, and Demo.json has none", check(autoplay, "Demo.json", BuiltFile("Demo.json")));
+
+        // The gameplay scene: the chosen level must have the route asked for; from the splash the bot finds its way.
+        var gameplay = BuiltFile("Gameplay.json");
+        string? Check(params string[] args) => check(CommandLine.Parse(args, Game.Definition.Flags), "Gameplay.json", gameplay);
+        Assert.Null(Check("--level", "0", "--autoplay"));
+        Assert.Null(Check("--level", "0", "--autoplay", "--route", "careless"));
+        Assert.Equal("--autoplay: level 1 has no route named \"slow\" in Gameplay.json", Check("--level", "0", "--autoplay", "--route", "slow"));
+        Assert.Null(check(CommandLine.Parse(new[] { "--autoplay" }, Game.Definition.Flags), "Splash.json", BuiltFile("Splash.json")));
     }
 
     private static (int Status, string Output, string Error) Capture(Func<int> run)
@@ -130,7 +140,7 @@ public sealed class CommandLineTests : IDisposable
     public void Help_lists_every_flag()
     {
         var text = CommandLine.HelpText(Game.Definition);
-        foreach (var flag in new[] { "--headless", "--data-dir", "--seed", "--frames", "--scene", "--level", "--autoplay", "--window-size", "--screenshot", "--at", "--check-scenes", "--ads", "--help" })
+        foreach (var flag in new[] { "--headless", "--data-dir", "--seed", "--frames", "--scene", "--level", "--autoplay", "--route", "--window-size", "--screenshot", "--at", "--check-scenes", "--ads", "--help" })
             Assert.Contains(flag, text);
     }
 

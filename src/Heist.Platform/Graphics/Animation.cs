@@ -7,7 +7,7 @@ namespace Heist.Platform.Graphics;
 /// time: playing a clip starts it from its beginning; a clip that plays once holds its last pose and stops.
 /// A name that is no clip of this animation plays nothing.
 /// </summary>
-public sealed class Animation : Component
+public sealed class Animation : Component, IMovesObject
 {
     public AnimationClip[] clips = Array.Empty<AnimationClip>();
     /// <summary>Clip started when the scene starts; empty for none.</summary>
@@ -19,6 +19,7 @@ public sealed class Animation : Component
 
     /// <summary>Whether any clip is playing.</summary>
     public bool IsPlaying => _current >= 0;
+    public bool MovesObject => true;
 
     public string? CurrentClip => _current >= 0 ? clips[_current].ClipName : null;
 

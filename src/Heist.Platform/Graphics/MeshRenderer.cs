@@ -7,7 +7,7 @@ namespace Heist.Platform.Graphics;
 /// when one is named, tinted by <see cref="color"/>; <see cref="OwnMaterial"/> gives this renderer a material
 /// of its own, so that changing it (a texture swap) changes this renderer only.
 /// Renderers that stay still are merged into static batches by the render system; one that moves, changes
-/// its look or takes its own material is drawn on its own.
+/// its look, takes its own material or hangs below something that moves it is drawn on its own.
 /// </summary>
 public sealed class MeshRenderer : Component
 {
@@ -39,6 +39,8 @@ public sealed class MeshRenderer : Component
     internal System.Numerics.Matrix4x4 LastMatrix;
     internal int LastLook;
     internal int StillFrames;
+    /// <summary>Kept out of static batches for good: it is moved by something, or changed after it was merged.</summary>
+    internal bool NeverBatch;
 
     protected override void OnEnabled()
     {

@@ -9,8 +9,9 @@ namespace Heist.Platform.Graphics;
 /// <summary>
 /// Draws for real through Raylib, in the window host. Set up on the first frame (the window must exist): the
 /// lit shader, a mesh per built-in shape, and one material whose colour and texture are set per draw. Static
-/// batches are merged into one mesh each, rebuilt only when their members change. The world is mirrored in X
-/// on its way to OpenGL, which turns every triangle's winding, so front faces are culled the other way round.
+/// batches are merged into one mesh each, kept up to date in place as members join and leave. The world is
+/// mirrored in X on its way to OpenGL, which turns every triangle's winding, so front faces are culled the other
+/// way round.
 /// </summary>
 public sealed unsafe class RaylibRenderBackend : IRenderBackend
 {
@@ -28,12 +29,6 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     private byte[] _text = new byte[256];
     private readonly Dictionary<int, RenderTexture2D> _pictures = new();
     private bool _inTexture;
-
-    private sealed class BatchMesh
-    {
-        public Mesh Mesh;
-        public int Version = -1;
-    }
 
     public RaylibRenderBackend(string assetsRoot, DebugLog log) => _assets = new RaylibAssets(assetsRoot, log);
 
@@ -134,19 +129,14 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     public void DrawBatch(StaticBatch batch)
     {
-        if (batch.BackendData is not BatchMesh bm) batch.BackendData = bm = new BatchMesh();
-        if (bm.Version != batch.Version)
-        {
-            if (bm.Version >= 0) Raylib.UnloadMesh(bm.Mesh);
-            bm.Mesh = RaylibMeshes.Merge(batch);
-            bm.Version = batch.Version;
-        }
-        if (bm.Mesh.VertexCount == 0) return;
+        if (batch.BackendData is not RaylibBatchMesh mesh) batch.BackendData = mesh = new RaylibBatchMesh();
+        mesh.Sync(batch);
+        if (mesh.IsEmpty) return;
         EndGround();
         _lit.SetLook(batch.Key.Tiling, batch.Unlit);
         _material.Maps[0].Texture = _assets.Get(batch.Texture);
-        _material.Maps[0].Color = RColor.White;
-        Raylib.DrawMesh(bm.Mesh, _material, Matrix4x4.Identity);
+        _material.Maps[0].Color = new RColor((byte)255, (byte)255, (byte)255, (byte)MathF.Round(255f * _viewAlpha));
+        Raylib.DrawMesh(mesh.Mesh, _material, Matrix4x4.Identity);
         DrawCalls++;
     }
 
@@ -210,7 +200,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     public void Release(StaticBatch batch)
     {
-        if (batch.BackendData is BatchMesh bm && bm.Version >= 0) Raylib.UnloadMesh(bm.Mesh);
+        (batch.BackendData as RaylibBatchMesh)?.Unload();
         batch.BackendData = null;
     }
 

@@ -8,12 +8,16 @@ namespace Heist.Platform.Graphics;
 /// ascending depth (static batches and moving renderers it can see, on its layers), then the overlays (the
 /// interface). Renderers that have not moved or changed their look for <see cref="StillFramesToBatch"/> frames
 /// join a static batch of their ground cell, so a level of hundreds of still props costs a few draw calls;
-/// one that moves again leaves its batch and is drawn alone.
+/// one that moves again leaves its batch and is drawn alone from then on. Renderers under something that moves
+/// them (<see cref="IMovesObject"/>: a dynamic body, an animation, a timeline, an aim) never join, so their
+/// pauses cost no merging.
 /// </summary>
 public sealed class RenderSystem : IFrameSystem
 {
     public const int StillFramesToBatch = 10;
     public const float CellSize = 24f;
+    /// <summary>In a view straight down, moving renderers whose bounding sphere is under this many pixels in radius are not drawn.</summary>
+    public const float SmallestPixelRadius = 2f;
 
     private readonly List<MeshRenderer> _renderers = new();
     private readonly List<Camera> _cameras = new();
@@ -160,7 +164,11 @@ public sealed class RenderSystem : IFrameSystem
             : view.Target == 0 ? (float)Screen.Width / Math.Max(1, Screen.Height) : (float)view.TargetWidth / Math.Max(1, view.TargetHeight);
         var volume = new ViewVolume(view, aspect);
         if (view.Content != ViewContent.Moving) DrawBatches(view, layers, volume);
-        if (view.Content != ViewContent.Still) DrawMoving(layers, volume);
+        if (view.Content == ViewContent.Still) return;
+        // Seen straight down from afar (the minimap), what is under a pixel or two across is left out.
+        float pixels = view.ScreenSize.Y >= 1f ? view.ScreenSize.Y : view.Target != 0 ? view.TargetHeight : Screen.Height;
+        float smallest = view.OrthoHeight > 0f ? SmallestPixelRadius * view.OrthoHeight / MathF.Max(1f, pixels) : 0f;
+        DrawMoving(layers, volume, smallest);
     }
 
     private void DrawBatches(in RenderView view, LayerMask layers, in ViewVolume volume)
@@ -177,7 +185,7 @@ public sealed class RenderSystem : IFrameSystem
         }
     }
 
-    private void DrawMoving(LayerMask layers, in ViewVolume volume)
+    private void DrawMoving(LayerMask layers, in ViewVolume volume, float smallestRadius)
     {
         // Solid things first, then see-through ones over them (which never join a batch).
         for (int pass = 0; pass < 2; pass++)
@@ -186,7 +194,7 @@ public sealed class RenderSystem : IFrameSystem
                 var r = _moving[i];
                 if (IsSeeThrough(r) != (pass == 1) || !layers.Contains(r.SceneObject.Layer)) continue;
                 Bounds(r, out var centre, out var radius);
-                if (!volume.Sees(centre, radius)) continue;
+                if (radius < smallestRadius || !volume.Sees(centre, radius)) continue;
                 var m = r.LastMatrix;
                 var look = r.ActiveMaterial;
                 var tint = look == null ? r.color : Multiply(look.Color, r.color);
@@ -270,6 +278,8 @@ public sealed class RenderSystem : IFrameSystem
             int look = r.LookStamp();
             if (m != r.LastMatrix || look != r.LastLook)
             {
+                // Something that changes after it was merged may well change again: it is drawn alone from now on.
+                if (r.Batch != null) r.NeverBatch = true;
                 LeaveBatch(r); // while it still has the matrix its batch holds
                 r.LastMatrix = m;
                 r.LastLook = look;
@@ -277,9 +287,25 @@ public sealed class RenderSystem : IFrameSystem
             }
             else if (r.StillFrames < StillFramesToBatch) r.StillFrames++;
 
-            if (r.Batch == null && Batching && !r.HasOwnMaterial && !IsSeeThrough(r) && r.StillFrames >= StillFramesToBatch) JoinBatch(r);
+            if (r.Batch == null && !r.NeverBatch && Batching && !r.HasOwnMaterial && !IsSeeThrough(r) && r.StillFrames >= StillFramesToBatch)
+            {
+                if (MovedByItsObject(r.SceneObject)) r.NeverBatch = true;
+                else JoinBatch(r);
+            }
             if (r.Batch == null) _moving.Add(r);
         }
+    }
+
+    // Whether the object or one above it has something that moves it (a body, an animation, an aim).
+    private static bool MovedByItsObject(SceneObject o)
+    {
+        for (var t = o.Transform; t != null; t = t.Parent)
+        {
+            var components = t.SceneObject.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is IMovesObject mover && components[i].Enabled && mover.MovesObject) return true;
+        }
+        return false;
     }
 
     private void JoinBatch(MeshRenderer r)

@@ -7,7 +7,7 @@ namespace Heist.Platform.Graphics;
 /// shots one after another (each shot's object active for its duration, the others inactive), in game time,
 /// then invokes <see cref="onFinished"/>. Activating it again plays it again from the start.
 /// </summary>
-public sealed class Timeline : Component
+public sealed class Timeline : Component, IMovesObject
 {
     public Animation? animation;
     public string clip = "";
@@ -20,6 +20,7 @@ public sealed class Timeline : Component
     private Sequence? _run;
 
     public bool IsPlaying { get; private set; }
+    public bool MovesObject => true;
 
     protected override void OnEnabled()
     {

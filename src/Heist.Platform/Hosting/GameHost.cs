@@ -41,6 +41,7 @@ public static class GameHost
         using (var session = GameSession.Create(host, game, options.Seed ?? Environment.TickCount, data, scenes, Console.Out))
         {
             var world = session.World;
+            session.Draws = !options.Headless;
             StartLine(world.Log, game, data);
             game.Configure?.Invoke(world, options);
             int first = options.Scene ?? 0;

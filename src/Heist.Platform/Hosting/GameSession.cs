@@ -25,6 +25,8 @@ public sealed class GameSession : IDisposable
     public IHost Host { get; }
     /// <summary>Frames run so far.</summary>
     public long Frames { get; private set; }
+    /// <summary>Whether each frame is drawn; a headless run from the command line has no one to see it, and skips it.</summary>
+    public bool Draws { get; set; } = true;
 
     /// <param name="data">The data folder for the store, settings, log and event log; null keeps them in memory.</param>
     /// <param name="console">Where log lines are echoed as well; null for nowhere.</param>
@@ -49,7 +51,7 @@ public sealed class GameSession : IDisposable
     {
         World.Frame(Host.BeginFrame(World));
         _render ??= World.GetSystem<RenderSystem>();
-        _render?.Render();
+        if (Draws) _render?.Render();
         Frames++;
         bool shoot = screenshot != null && World.Time.Time >= at;
         if (shoot) Host.Capture(screenshot!);

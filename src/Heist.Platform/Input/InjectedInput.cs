@@ -2,20 +2,41 @@ using System.Numerics;
 
 namespace Heist.Platform.Input;
 
-/// <summary>Input set by code (tests, the autoplay bot): held until changed, or pressed for one frame.</summary>
+/// <summary>
+/// Input set by code (tests, the autoplay bot): held until changed, or pressed for one frame. Its pointers are
+/// added to the player's devices (<see cref="InputSystem.PlayerDevices"/>), so a click by code reaches the
+/// interface and a full-screen ad exactly as a mouse's would, through the same gate.
+/// </summary>
 public sealed class InjectedInput : IInputSource
 {
     private readonly HashSet<string> _held = new(StringComparer.Ordinal);
     private readonly List<string> _once = new();
+    private readonly List<Pointer> _pointers = new();
 
     public Vector2 Move { get; set; }
     public Vector2 Look { get; set; }
+
+    public IReadOnlyList<Pointer> Pointers => _pointers;
 
     public void Hold(string button) => _held.Add(button);
     public void Release(string button) => _held.Remove(button);
 
     /// <summary>Holds the button for the next frame only, so it goes down once.</summary>
     public void Press(string button) => _once.Add(button);
+
+    /// <summary>Puts a pointer at a pixel (origin bottom left), pressing or not; the same id moves it.</summary>
+    public void SetPointer(int id, Vector2 position, bool down)
+    {
+        for (int i = 0; i < _pointers.Count; i++)
+            if (_pointers[i].Id == id) { _pointers[i] = new Pointer(id, position, down); return; }
+        _pointers.Add(new Pointer(id, position, down));
+    }
+
+    public void RemovePointer(int id)
+    {
+        for (int i = _pointers.Count - 1; i >= 0; i--)
+            if (_pointers[i].Id == id) _pointers.RemoveAt(i);
+    }
 
     public void Write(InputFrame frame)
     {

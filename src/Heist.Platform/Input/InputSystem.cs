@@ -9,7 +9,8 @@ namespace Heist.Platform.Input;
 public sealed class InputSystem : IFrameSystem
 {
     private readonly List<IInputSource> _sources = new();
-    private readonly GatedInputDevice _gate = new(new NullInputDevice());
+    private readonly InjectedPointerDevice _devices;
+    private readonly GatedInputDevice _gate;
 
     public int Order => -900;
     public InputFrame Frame { get; } = new();
@@ -19,9 +20,12 @@ public sealed class InputSystem : IFrameSystem
     /// <summary>The player's devices (keyboard, mouse, pad); headless, a device that tests set.</summary>
     public IInputDevice Device
     {
-        get => _gate.Inner;
-        set => _gate.Inner = value;
+        get => _devices.Inner;
+        set => _devices.Inner = value;
     }
+
+    /// <summary>The host's devices with the injected pointers: what a full-screen ad reads, past the gate.</summary>
+    public IInputDevice PlayerDevices => _devices;
 
     /// <summary>The devices as the game's sources and the interface read them: nothing while they are blocked.</summary>
     public IInputDevice GameDevice => _gate;
@@ -36,7 +40,12 @@ public sealed class InputSystem : IFrameSystem
         set => _gate.Shut = value;
     }
 
-    public InputSystem() => _sources.Add(Injected);
+    public InputSystem()
+    {
+        _devices = new InjectedPointerDevice(new NullInputDevice(), Injected);
+        _gate = new GatedInputDevice(_devices);
+        _sources.Add(Injected);
+    }
 
     public void AddSource(IInputSource source) => _sources.Insert(_sources.Count - 1, source);
 

@@ -14,7 +14,7 @@ namespace Heist.Platform.Packages;
 /// Switched off, the avatar stops and holds where it is (its body turns kinematic) until switched on again.
 /// The game reacts to trigger volumes through <see cref="TriggerEntered"/> (or by overriding OnTriggerEnter).
 /// </summary>
-public class AvatarController : Component, ITriggerHandler
+public class AvatarController : Component, ITriggerHandler, IMovesObject
 {
     public float walkSpeed = 2.2f;
     public float runSpeed = 5.5f;
@@ -47,6 +47,7 @@ public class AvatarController : Component, ITriggerHandler
     public bool IsGrounded { get; private set; }
     public Vector3 GroundNormal { get; private set; } = Vector3.UnitY;
     public Rigidbody Body => _body;
+    public bool MovesObject => true;
 
     protected override void OnCreated()
     {

@@ -12,7 +12,7 @@ namespace Heist.Platform.Packages;
 /// The car is driven only while its <see cref="controls"/> object (the driving controls the game shows when the
 /// player gets in) is active, or while <see cref="driven"/> is set; otherwise it brakes to a stop and stays.
 /// </summary>
-public sealed class CarController : Component
+public sealed class CarController : Component, IMovesObject
 {
     public SceneObject? controls;
     public bool driven;
@@ -39,6 +39,7 @@ public sealed class CarController : Component
     /// <summary>Speed along the car's heading, negative when reversing.</summary>
     public float ForwardSpeed => Vector3.Dot(_body.Velocity, Flat(Transform.Forward));
     public bool IsGrounded { get; private set; }
+    public bool MovesObject => true;
     public Rigidbody Body => _body;
 
     protected override void OnCreated()

@@ -11,7 +11,7 @@ namespace Heist.Platform.Packages;
 /// reaction (<see cref="InAngleChanged"/>, or an override of <see cref="OnInAngleChanged"/>), then fires
 /// <see cref="onTargetEnter"/> or <see cref="onTargetExit"/>. Losing the target resets the state without events.
 /// </summary>
-public class SecurityCameraAim : Component
+public class SecurityCameraAim : Component, IMovesObject
 {
     public Transform? target;
     public float minAngle = -50f;
@@ -40,6 +40,7 @@ public class SecurityCameraAim : Component
     public bool TargetInAngle { get; private set; }
     /// <summary>Current yaw from the rest pose, in degrees.</summary>
     public float CurrentAngle => _offset;
+    public bool MovesObject => true;
 
     protected override void OnCreated()
     {

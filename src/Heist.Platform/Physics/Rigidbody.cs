@@ -10,7 +10,7 @@ namespace Heist.Platform.Physics;
 /// push dynamic ones. <see cref="isKinematic"/> may be switched at any time, taking effect at the next step, so a
 /// released lock or board starts to fall. A transform moved by code (a teleport) moves the body with it.
 /// </summary>
-public sealed class Rigidbody : Component
+public sealed class Rigidbody : Component, IMovesObject
 {
     public float mass = 1f;
     public bool useGravity = true;
@@ -87,6 +87,9 @@ public sealed class Rigidbody : Component
 
     /// <summary>True while the library body exists (the component is on and its object active).</summary>
     public bool IsSimulated => Body != null;
+
+    /// <summary>A dynamic body moves its object; a kinematic one is moved only by code.</summary>
+    public bool MovesObject => !isKinematic;
 
     /// <summary>True while the body rests and the library skips it.</summary>
     public bool IsSleeping => Body != null && !Body.IsActive;

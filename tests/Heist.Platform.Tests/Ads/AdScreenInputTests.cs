@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Heist.Platform.Hosting;
 using Heist.Platform.Input;
 using Heist.Platform.Sdk.Ads;
@@ -29,16 +30,8 @@ public sealed class AdScreenInputTests
         var counter = game.World.Find("Counter")!.GetComponent<PointerTests.ClickCounter>()!;
         var devices = game.Devices!;
         var input = game.World.GetSystem<InputSystem>()!;
-        var network = game.World.GetSystem<AdNetwork>()!;
-        network.Configure(new AdNetworkSettings { initLatency = 0, creativeSeconds = 1, interstitial = { latency = 0 } });
-        network.Screen.AutoClose = false;
-        InterstitialAd? ad = null;
-        InterstitialAd.Load(network, TestAdUnits.Interstitial, new AdRequest(), (a, _) => ad = a);
-        game.Step();
-        int clicked = 0;
-        ad!.OnAdClicked += () => Interlocked.Increment(ref clicked);
-        ad.Show();
-        game.Step();
+        var clicked = new StrongBox<int>();
+        var network = ShowAd(game, clicked);
 
         // The creative takes a click; held keys, pad buttons, sticks and the mouse look are not read.
         Press(game, new Vector2(640, 360));
@@ -51,7 +44,7 @@ public sealed class AdScreenInputTests
         devices.SetKey(Key.E, false);
         devices.SetPadAxis(PadAxis.LeftY, 0f);
         game.RunSeconds(1.1f);
-        Assert.Equal(1, Volatile.Read(ref clicked));
+        Assert.Equal(1, Volatile.Read(ref clicked.Value));
         Assert.Equal(0, counter.Under);
 
         // Closing it: the press that closes goes on being held for a few frames, then is let go.
@@ -74,6 +67,53 @@ public sealed class AdScreenInputTests
         Hold(devices, by, closeAt, false);
         game.Step();
         if (by == CloseBy.Pointer) Assert.Equal(1, counter.Under);
+    }
+
+    [Fact]
+    public void A_pointer_put_in_by_code_clicks_as_the_mouse_does_and_an_ad_takes_its_clicks_while_up()
+    {
+        using var game = UiScene.Load(Scene, 1280, 720);
+        var counter = game.World.Find("Counter")!.GetComponent<PointerTests.ClickCounter>()!;
+        var injected = game.World.GetSystem<InputSystem>()!.Injected;
+        void Click(Vector2 at)
+        {
+            injected.SetPointer(9, at, down: true);
+            game.Step(2);
+            injected.SetPointer(9, at, down: false);
+            game.Step();
+            injected.RemovePointer(9);
+            game.Step();
+        }
+
+        Click(new Vector2(640, 360));
+        Assert.Equal(1, counter.Under);
+
+        var clicked = new StrongBox<int>();
+        var network = ShowAd(game, clicked);
+        Click(new Vector2(640, 360));
+        game.RunSeconds(1.1f);
+        var close = AdLayout.CloseButton(1280, 720);
+        Click(new Vector2(close.X + close.Width / 2, 720 - (close.Y + close.Height / 2)));
+        Assert.Null(network.Screen.Showing);
+        Assert.Equal((1, 1), (Volatile.Read(ref clicked.Value), counter.Under));
+
+        Click(new Vector2(640, 360));
+        Assert.Equal(2, counter.Under);
+    }
+
+    /// <summary>An interstitial shown and left up until it is closed; <paramref name="clicked"/> counts clicks on its creative.</summary>
+    private static AdNetwork ShowAd(HeadlessGame game, StrongBox<int> clicked)
+    {
+        var network = game.World.GetSystem<AdNetwork>()!;
+        network.Configure(new AdNetworkSettings { initLatency = 0, creativeSeconds = 1, interstitial = { latency = 0 } });
+        network.Screen.AutoClose = false;
+        InterstitialAd? ad = null;
+        InterstitialAd.Load(network, TestAdUnits.Interstitial, new AdRequest(), (a, _) => ad = a);
+        game.Step();
+        ad!.OnAdClicked += () => Interlocked.Increment(ref clicked.Value);
+        ad.Show();
+        game.Step();
+        return network;
     }
 
     private static void Press(HeadlessGame game, Vector2 at)

@@ -98,6 +98,22 @@ public class PlayerAidTests
     }
 
     [Fact]
+    public void The_on_screen_E_button_does_what_the_E_key_does()
+    {
+        using var g = Load();
+        PutInSight(g, "Key", 1.4f, new Vector3(0, -0.1f, 0));
+        var button = g.World.Find("HUD/InteractControls/Button")!.GetComponent<UiRect>()!;
+        var centre = button.ScreenPosition + new Vector2(-0.5f, 0.5f) * button.PixelSize;
+
+        g.Game.Devices!.SetPointer(0, centre, true);
+        g.Game.Step(6);
+        g.Game.Devices.SetPointer(0, centre, false);
+        g.Game.Step(2);
+
+        Assert.Equal(1, g.World.FindComponent<Inventory>()!.CurrentItemID);
+    }
+
+    [Fact]
     public void Taking_one_thing_while_holding_another_puts_the_other_down_where_the_new_one_lay()
     {
         using var g = Load();

@@ -29,7 +29,7 @@ public sealed class AdScreenInput : IFrameSystem
 
     public void OnFrameStart()
     {
-        var device = _input.Device;
+        var device = _input.PlayerDevices;
         bool pointerDown = false;
         float x = 0, y = 0;
         for (int i = 0; i < device.PointerCount; i++)

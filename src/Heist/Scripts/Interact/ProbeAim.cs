@@ -20,7 +20,7 @@ public sealed class ProbeAim : Component
     /// <summary>How far beyond the camera's pivot the ray starts, so it never starts inside the player's head.</summary>
     public float ahead = 0.25f;
     public Transform? sight;
-    public Color sightColor = new(1f, 1f, 1f, 0.55f);
+    public Color sightColor = new(1f, 1f, 1f, 0.7f);
     public Color sightActiveColor = new(0.95f, 0.76f, 0.31f);
 
     private Interact? _probe;

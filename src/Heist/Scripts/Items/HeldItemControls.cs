@@ -6,8 +6,8 @@ using Heist.Platform.Physics;
 namespace Heist;
 
 /// <summary>
-/// What the player sees and does with the held item: the drop control shows while something is held, and it,
-/// or the "Drop" key, puts the item down in front of the player. A held item's colliders are off, so that it
+/// What the player sees and does with the held item: the drop control shows while something is held (and the
+/// player is not hidden away), and it, or the "Drop" key, puts the item down in front of the player. A held item's colliders are off, so that it
 /// pushes nothing on its way round with the camera; they come back when it leaves the hand.
 /// </summary>
 public sealed class HeldItemControls : Component
@@ -23,18 +23,20 @@ public sealed class HeldItemControls : Component
 
     private SceneObject? _held;
     private Transform? _player;
+    private HidingControls? _hiding;
     private readonly List<Collider> _colliders = new();
 
     protected override void OnStart()
     {
         inventory ??= World.FindComponent<Inventory>();
         _player = World.FindWithTag("Player")?.Transform;
+        _hiding = World.FindComponent<HidingControls>();
         Sync();
     }
 
     protected override void OnUpdate()
     {
-        if (_held != null && Time.TimeScale > 0f && World.ButtonWentDown(InputBindings.Buttons.Drop)) Drop();
+        if (_held != null && !Hidden && Time.TimeScale > 0f && World.ButtonWentDown(InputBindings.Buttons.Drop)) Drop();
     }
 
     protected override void OnLateUpdate() => Sync();
@@ -65,8 +67,11 @@ public sealed class HeldItemControls : Component
             if (now != null) SetColliders(now, false);
             _held = now;
         }
-        if (dropControl != null && dropControl.ActiveSelf != (now != null)) dropControl.SetActive(now != null);
+        bool show = now != null && !Hidden;
+        if (dropControl != null && dropControl.ActiveSelf != show) dropControl.SetActive(show);
     }
+
+    private bool Hidden => _hiding != null && _hiding.HiddenIn != null;
 
     private void SetColliders(SceneObject item, bool on)
     {

@@ -1,0 +1,22 @@
+namespace Heist;
+
+/// <summary>What one step of an autoplay route does (the README lists each with its fields).</summary>
+public enum AutoplayAction
+{
+    /// <summary>Not set: a step must say what it does.</summary>
+    None = 0,
+    WalkTo,
+    RunTo,
+    Use,
+    Wait,
+    WaitCamera,
+    WaitActive,
+    WaitInactive,
+    EnterCar,
+    DriveTo,
+    LeaveCar,
+    Hide,
+    LeaveHiding,
+    Press,
+    ChooseLevel,
+}

@@ -1,0 +1,254 @@
+using System.Numerics;
+using Heist.Platform.Core;
+using Heist.Platform.Input;
+using Heist.Platform.Packages;
+using Heist.Platform.Ui;
+using static System.FormattableString;
+
+namespace Heist;
+
+// The steps that move the player: walking, using things through the probe, hiding, and the car.
+internal sealed partial class RouteRunner
+{
+    private const float WalkRadius = 0.5f;
+    private const float DriveRadius = 2.5f;
+    private const float StoppedSpeed = 0.4f;
+
+    // ---- On foot ----------------------------------------------------------------------------------------------
+
+    /// <summary>Steers with the move stick towards the target, relative to the camera, and turns the view along.</summary>
+    private Status Walk(AutoplayStep step, bool run)
+    {
+        var avatar = Avatar();
+        if (avatar == null || !avatar.SceneObject.ActiveInHierarchy) return Fail("cannot walk: the player is not on foot");
+        var to = Flat(step.target!.Transform.Position - avatar.Transform.Position);
+        float distance = to.Length();
+        if (distance <= (step.radius > 0f ? step.radius : WalkRadius)) return Status.Done;
+        if (Stalled(distance, 0.3f)) return Fail(Invariant($"made no progress for {Seconds(_stallSeconds)}, {distance:0.0} m short (something in the way?)"));
+
+        // The avatar walks relative to its camera's heading; the stick is that direction turned back by it.
+        float heading = avatar.cameraTransform?.EulerAngles.Y ?? 0f;
+        var direction = to / distance;
+        var stick = Vector3.Transform(direction, Quaternion.CreateFromAxisAngle(Vector3.UnitY, -heading * MathUtil.Deg2Rad));
+        float ease = distance < 1f ? MathF.Max(0.4f, distance) : 1f;
+        _hands.Move(new Vector2(stick.X, stick.Z) * ease);
+        // The view turns along and eases back to the pitch it had when the route began (using things tilts it).
+        float pitch = avatar.cameraTransform?.SceneObject.GetComponent<AvatarCamera>()?.pitch ?? _viewPitch;
+        _hands.Look(new Vector2(Math.Clamp(DeltaAngle(heading, Yaw(direction)) * 0.05f, -3f, 3f), Math.Clamp((pitch - _viewPitch) * 0.05f, -1f, 1f)));
+        if (run) _hands.Hold(InputBindings.Buttons.Run);
+        else _hands.Release(InputBindings.Buttons.Run);
+        return Status.Going;
+    }
+
+    /// <summary>
+    /// Turns the view until the probe rests on the target, then presses "Interact" once; fails when the probe
+    /// never gets there (too far, or something in front of it).
+    /// </summary>
+    private Status Use(SceneObject target, float seconds)
+    {
+        if (_phase == 1)
+        {
+            // A task item goes when it is taken: one still there half a second after the press is tried again.
+            if (++_frames < 2) return Status.Going;
+            if (target.GetComponent<Item>() == null || !target.ActiveInHierarchy) return Status.Done;
+            if (_frames < 30) return Status.Going;
+            if (++_tries >= 3) return Fail("pressed Interact on it three times and it is still there");
+            _phase = 0;
+            _frames = 0;
+            _began = Now;
+        }
+        // Looked up once a step while found: a search of the whole world each frame costs more than the step.
+        if (_probe == null || !_probe.IsActiveAndEnabled) _probe = _world.FindComponent<Interact>();
+        var probe = _probe;
+        float limit = seconds > 0f ? seconds : DefaultUseLimit;
+        if (Elapsed > limit)
+        {
+            var on = probe?.Current;
+            return Fail(probe == null ? "found no interaction probe (is the player driving or hidden?)"
+                : Invariant($"never got the probe onto it: it rests on {on?.Path ?? "nothing"}, {Vector3.Distance(probe.Transform.Position, AimPoint(target)):0.0} m away"));
+        }
+        if (probe == null) return Status.Going;
+
+        // The view turns the probe with it, degree for degree: steer the probe's own heading and pitch onto the target.
+        var to = AimPoint(target) - probe.Transform.Position;
+        var facing = probe.Transform.Forward;
+        float pitchNow = -MathF.Asin(Math.Clamp(facing.Y, -1f, 1f)) * MathUtil.Rad2Deg;
+        float pitchWanted = -MathF.Atan2(to.Y, MathF.Sqrt(to.X * to.X + to.Z * to.Z)) * MathUtil.Rad2Deg;
+        // Look input: x adds to the heading, y takes from the pitch (a positive pitch looks down).
+        var look = new Vector2(DeltaAngle(Yaw(facing), Yaw(to)), pitchNow - pitchWanted) * 0.35f;
+        _hands.Look(Vector2.Clamp(look, new Vector2(-8f), new Vector2(8f)));
+        _hands.Move(Vector2.Zero);
+        // Pressed only once the player stands still and the probe has rested on it for a few frames, as a player
+        // waits for the prompt: a press while still sliding or turning can land on nothing.
+        var body = Avatar()?.Body;
+        bool steady = MathF.Abs(look.X) < 0.5f && MathF.Abs(look.Y) < 0.5f && (body == null || Flat(body.Velocity).Length() < 0.1f);
+        _frames = probe.Current == target && steady ? _frames + 1 : 0;
+        if (_frames < 3) return Status.Going;
+        _hands.Look(Vector2.Zero);
+        _hands.Press(InputBindings.Buttons.Interact);
+        _phase = 1;
+        _frames = 0;
+        return Status.Going;
+    }
+
+    /// <summary>Uses the hiding place, then waits to be inside it.</summary>
+    private Status Hide(AutoplayStep step)
+    {
+        if (_phase < 2)
+        {
+            var used = Use(step.target!, step.seconds);
+            if (used != Status.Done) return used;
+            _phase = 2;
+            _began = Now;
+        }
+        if (_world.FindComponent<HidingControls>()?.HiddenIn != null) return Status.Done;
+        return Elapsed > 1f ? Fail("used it but the player did not hide") : Status.Going;
+    }
+
+    /// <summary>Clicks the hiding place's leave control (or presses "Interact" when it has none), then waits to be out.</summary>
+    private Status LeaveHiding()
+    {
+        var controls = _world.FindComponent<HidingControls>();
+        if (_phase == 0)
+        {
+            // A second try (an ad cut the click short) may find the first one went through.
+            if (controls?.HiddenIn == null) return _frames > 0 ? Status.Done : Fail("cannot leave: the player is not hidden");
+            _frames++;
+            // The leave control is clicked where it is drawn when a click there lands on it; else its key is pressed.
+            var leave = controls.leaveControl;
+            var rect = leave != null && leave.ActiveInHierarchy ? leave.GetComponent<UiRect>() : null;
+            var hit = rect != null ? _world.GetSystem<UiSystem>()?.HitTest(Centre(rect)) : null;
+            if (hit != null && IsPartOf(hit.SceneObject, leave!)) _hands.Click(Centre(rect!));
+            else _hands.Press(InputBindings.Buttons.Interact);
+            _phase = 1;
+            _began = Now;
+            return Status.Going;
+        }
+        if (_hands.Clicking) return Status.Going;
+        if (controls?.HiddenIn == null) return Status.Done;
+        return Elapsed > 1f ? Fail("pressed leave but the player is still hidden") : Status.Going;
+    }
+
+    // ---- The car ----------------------------------------------------------------------------------------------
+
+    /// <summary>Once the car is offered, presses "EnterCar" (F, or the pad's Y) and waits to be at the wheel.</summary>
+    private Status EnterCar(AutoplayStep step)
+    {
+        var ui = UiManager.Instance;
+        if (ui == null) return Fail("found no in-game screen");
+        if (Shown(ui.CarUi)) return Status.Done;
+        if (_phase == 0)
+        {
+            float limit = step.seconds > 0f ? step.seconds : DefaultUseLimit;
+            if (!Shown(ui.EnterCarBtn)) return Elapsed > limit ? Fail($"was never offered a car in {Seconds(limit)} (not at a car's door?)") : Status.Going;
+            _hands.Press(InputBindings.Buttons.EnterCar);
+            _phase = 1;
+            _began = Now;
+            return Status.Going;
+        }
+        return Elapsed > 1f ? Fail("pressed EnterCar but is not at the wheel") : Status.Going;
+    }
+
+    /// <summary>Throttle and steering towards the target; at it, brakes to a stop.</summary>
+    private Status Drive(AutoplayStep step)
+    {
+        var car = Driven(out var why);
+        if (car == null) return Fail(why);
+        var to = Flat(step.target!.Transform.Position - car.Transform.Position);
+        float distance = to.Length();
+        if (_phase == 1 || distance <= (step.radius > 0f ? step.radius : DriveRadius))
+        {
+            _phase = 1;
+            _hands.Move(Vector2.Zero);
+            _hands.Hold(InputBindings.Buttons.Brake);
+            return MathF.Abs(car.ForwardSpeed) < StoppedSpeed ? Status.Done : Status.Going;
+        }
+        if (Stalled(distance, 0.5f)) return Fail(Invariant($"made no progress for {Seconds(_stallSeconds)}, {distance:0.0} m short (the car is blocked?)"));
+
+        var forward = Vector3.Normalize(Flat(car.Transform.Forward));
+        float turn = DeltaAngle(Yaw(forward), Yaw(to));
+        float steer = Math.Clamp(turn / 30f, -1f, 1f);
+        // A target inside the circle the car turns on at full lock cannot be reached going forwards: back up with
+        // the wheels the other way, which swings the nose towards it, until it is well outside (a three-point turn).
+        float circle = car.wheelBase / MathF.Tan(MathF.Max(1f, car.steerAngle) * MathUtil.Deg2Rad);
+        var centre = Flat(car.Transform.Position) + new Vector3(forward.Z, 0f, -forward.X) * (circle * MathF.Sign(turn));
+        float fromCentre = Vector3.Distance(centre, Flat(step.target.Transform.Position));
+        if (_phase == 0 && fromCentre < circle * 1.1f) _phase = 2;
+        else if (_phase == 2 && (fromCentre > circle * 1.4f || MathF.Abs(turn) < 20f)) _phase = 0;
+        if (_phase == 2)
+        {
+            _hands.Move(new Vector2(-MathF.Sign(turn), -0.6f));
+            _hands.Release(InputBindings.Buttons.Brake);
+            return Status.Going;
+        }
+        // The stick's forward share is the speed asked for, a share of the top speed: slower near the target and in tight turns.
+        float wanted = Math.Clamp(distance * 0.7f, 3f, car.maxSpeed * 0.8f);
+        if (MathF.Abs(turn) > 60f) wanted = MathF.Min(wanted, 4f);
+        float throttle = Math.Clamp(wanted / MathF.Max(1f, car.maxSpeed), 0.15f, 1f);
+        _hands.Move(new Vector2(steer, throttle));
+        _hands.Release(InputBindings.Buttons.Brake);
+        return Status.Going;
+    }
+
+    /// <summary>Brakes to a stop, then presses "EnterCar" to get out, and waits to be on foot.</summary>
+    private Status LeaveCar()
+    {
+        var ui = UiManager.Instance;
+        if (_phase == 0)
+        {
+            var car = Driven(out var why);
+            if (car == null) return Fail(why);
+            _hands.Move(Vector2.Zero);
+            _hands.Hold(InputBindings.Buttons.Brake);
+            if (MathF.Abs(car.ForwardSpeed) >= StoppedSpeed) return Elapsed > 5f ? Fail("could not stop the car") : Status.Going;
+            _hands.Release(InputBindings.Buttons.Brake);
+            _hands.Press(InputBindings.Buttons.EnterCar);
+            _phase = 1;
+            _began = Now;
+            return Status.Going;
+        }
+        var avatar = Avatar();
+        if (ui != null && !Shown(ui.CarUi) && avatar != null && avatar.SceneObject.ActiveInHierarchy) return Status.Done;
+        return Elapsed > 1f ? Fail("pressed EnterCar but is still in the car (no room to get out?)") : Status.Going;
+    }
+
+    private CarController? Driven(out string why)
+    {
+        var ui = UiManager.Instance;
+        var car = ui?.CurrentCar;
+        why = "cannot drive: the player is not in a car";
+        return ui != null && car != null && Shown(ui.CarUi) ? car : null;
+    }
+
+    // ---- Reading the world ------------------------------------------------------------------------------------
+
+    private AvatarController? Avatar() =>
+        GameManager.Instance?.Player?.GetComponent<AvatarController>() ?? _world.FindWithTag("Player")?.GetComponent<AvatarController>();
+
+    /// <summary>Where the probe should rest on a thing: the middle of its collider, or its origin.</summary>
+    private static Vector3 AimPoint(SceneObject target)
+    {
+        var collider = target.GetComponent<Heist.Platform.Physics.Collider>();
+        return collider != null ? target.Transform.TransformPoint(collider.center) : target.Transform.Position;
+    }
+
+    private static bool Shown(SceneObject? obj) => obj != null && obj.ActiveInHierarchy;
+
+    private static bool IsPartOf(SceneObject obj, SceneObject whole)
+    {
+        for (var t = obj.Transform; t != null; t = t.Parent)
+            if (t.SceneObject == whole) return true;
+        return false;
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    /// <summary>Heading of a direction in degrees, as the cameras count it (0 along +z, 90 along +x).</summary>
+    private static float Yaw(Vector3 v) => MathF.Atan2(v.X, v.Z) * MathUtil.Rad2Deg;
+
+    private static float DeltaAngle(float from, float to)
+    {
+        float d = (to - from) % 360f;
+        return d > 180f ? d - 360f : d < -180f ? d + 360f : d;
+    }
+}

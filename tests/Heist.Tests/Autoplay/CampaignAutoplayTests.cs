@@ -1,0 +1,87 @@
+using Heist.Platform.Hosting;
+using Heist.Platform.Sdk.Ads;
+using Heist.Platform.Sdk.Analytics;
+
+namespace Heist.Tests.Autoplay;
+
+/// <summary>The bot from the splash through the menus by pointer, and the command line's autoplay runs.</summary>
+public sealed class CampaignAutoplayTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("heist-autoplay-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    /// <summary>
+    /// From a fresh data folder: the splash, LEVELS, the first level's card and PLAY by pointer, the cut scene played
+    /// through, then each level won in turn with the win panel's next button, as far as the levels have routes.
+    /// </summary>
+    [Fact]
+    public void From_the_splash_by_pointer_through_the_menu_and_each_level_won_in_turn()
+    {
+        using var g = new GameWorld();
+        // Ads on and answering at once, and left up until closed, as in the window: the bot must close them itself.
+        var ads = g.World.GetSystem<AdNetwork>()!;
+        ads.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
+        var settings = new AdNetworkSettings { initLatency = 0, creativeSeconds = 1 };
+        foreach (var format in Enum.GetValues<AdFormat>()) settings.For(format).latency = 0;
+        ads.Configure(settings);
+        ads.Screen.AutoClose = false;
+        int adsShown = 0;
+        bool wasShowing = false;
+
+        var pilot = AutoplayPilot.Launch(g.World);
+        pilot.PlayOn = true;
+        Assert.True(g.World.LoadNow(0));
+        var progress = new List<int>();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!g.World.QuitRequested && clock.Elapsed < TimeSpan.FromSeconds(120))
+        {
+            g.Game.Step();
+            if (ads.Screen.IsShowing && !wasShowing) adsShown++;
+            wasShowing = ads.Screen.IsShowing;
+            if (pilot.Summaries.Count > progress.Count) progress.Add(g.World.Store.GetInt("uLevels0", 0));
+            if (g.World.Scenes.ActiveScene?.BuildIndex == 0) Thread.Sleep(1); // the splash reads the menu in the background
+        }
+
+        // Every level with a route is won in order; the run stops at the first level still without one.
+        Assert.True(g.World.QuitRequested);
+        int won = pilot.Summaries.Count(s => s.Contains(": won, ", StringComparison.Ordinal));
+        Assert.InRange(won, 1, 5);
+        Assert.All(pilot.Summaries.Take(won).Select((s, i) => (s, i)), x => Assert.StartsWith($"Autoplay: level {x.i + 1} (index {x.i}), route \"win\": won, ", x.s));
+        Assert.Equal(Enumerable.Range(1, won), progress.Take(won));
+        if (won < 5)
+        {
+            Assert.Equal(1, g.World.ExitCode);
+            Assert.Equal($"Autoplay: level {won + 1} has no autoplay route", Assert.Single(g.Game.Log.ErrorLines, l => l.StartsWith("Autoplay", StringComparison.Ordinal)));
+        }
+        else Assert.Equal(0, g.World.ExitCode);
+        Assert.True(g.World.Store.HasKey("CutScene"), "the cut scene was played through");
+        var events = g.World.GetSystem<AnalyticsClient>()!.RecentEvents.Select(e => $"{e.Status}:{e.Stage}").Take(2 * won);
+        Assert.Equal(Enumerable.Range(0, won).SelectMany(i => new[] { $"Started:{i}", $"Completed:{i}" }), events);
+        Assert.DoesNotContain("Time's up!", g.Game.Log.InfoLines);
+        Assert.True(adsShown > 0, "a full-screen ad came up and the bot closed it");
+    }
+
+    [Theory]
+    [InlineData(null, 0, "won", "Completed")]
+    [InlineData("careless", 1, "lost", "Failed")]
+    public void The_command_line_plays_a_level_headless_and_exits_with_its_outcome(string? route, int exitCode, string result, string ending)
+    {
+        var args = new List<string> { "--level", "0", "--autoplay", "--headless", "--data-dir", _dir };
+        if (route != null) args.AddRange(new[] { "--route", route });
+        var output = new StringWriter();
+        var console = Console.Out;
+        Console.SetOut(output);
+        int status;
+        try { status = GameHost.Run(args.ToArray(), Game.Definition); }
+        finally { Console.SetOut(console); }
+
+        Assert.Equal(exitCode, status);
+        var summary = Assert.Single(output.ToString().Split('\n'), l => l.StartsWith("Autoplay:", StringComparison.Ordinal));
+        Assert.StartsWith($"Autoplay: level 1 (index 0), route \"{route ?? "win"}\": {result}, ", summary);
+        var events = File.ReadAllLines(Path.Combine(_dir, "events.jsonl"))
+            .Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement)
+            .Select(e => $"{e.GetProperty("status").GetString()}:{e.GetProperty("stage").GetString()}");
+        Assert.Equal(new[] { "Started:0", $"{ending}:0" }, events);
+    }
+}

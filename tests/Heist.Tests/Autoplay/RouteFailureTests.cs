@@ -1,0 +1,45 @@
+using Heist.Tests.Front;
+
+namespace Heist.Tests.Autoplay;
+
+/// <summary>Routes that cannot work: the run ends at once with one line naming the step and why, and never hangs.</summary>
+public sealed class RouteFailureTests
+{
+    // A player on open ground with a wall ahead, something to use far off, and an object that stays switched off.
+    private const string Ground = """
+        { "name": "Ground", "position": [0, -0.05, 0], "scale": [40, 0.1, 40], "components": [ { "type": "BoxCollider" } ] },
+        { "name": "Player", "tag": "Player", "layer": "Player", "components": [ { "type": "AvatarController", "cameraTransform": "PlayerCamera" } ], "children": [
+          { "name": "Probe", "position": [0, 1.2, 0.15], "components": [ { "type": "ProbeAim" },
+            { "type": "Interact", "rayDistance": 2.5, "interactLayers": ["Default", "Interact"], "interactTag": "Interact" } ] } ] },
+        { "name": "PlayerCamera", "components": [ { "type": "AvatarCamera", "target": "Player" } ] },
+        { "name": "Wall", "position": [0, 1.5, 3], "scale": [8, 3, 0.3], "components": [ { "type": "BoxCollider" } ] },
+        { "name": "Behind", "position": [0, 0, 6] },
+        { "name": "Far", "tag": "Interact", "layer": "Interact", "position": [10, 1, 0], "components": [ { "type": "BoxCollider" } ] },
+        { "name": "Off", "active": false },
+        """;
+
+    [Theory]
+    [InlineData("""{"do": "WalkTo", "target": "Behind"}""", "step 1 of 1 (WalkTo Behind) made no progress for 4 s, 3.")]
+    [InlineData("""{"do": "Use", "target": "Far"}""", "step 1 of 1 (Use Far) never got the probe onto it: it rests on nothing, ")]
+    [InlineData("""{"do": "WaitActive", "target": "Off", "seconds": 2}""", "step 1 of 1 (WaitActive Off) never came on in 2 s")]
+    [InlineData("""{"do": "LeaveHiding"}""", "step 1 of 1 (LeaveHiding) cannot leave: the player is not hidden")]
+    [InlineData("""{"do": "DriveTo", "target": "Behind"}""", "step 1 of 1 (DriveTo Behind) cannot drive: the player is not in a car")]
+    [InlineData("""{"do": "WalkTo"}""", "route \"win\" on Bot: step 1 of 1 (WalkTo) needs a \"target\"")]
+    [InlineData("""{"do": "Press", "target": "Wall"}""", "route \"win\" on Bot: step 1 of 1 (Press Wall) needs a button as its target")]
+    [InlineData("""{"target": "Behind"}""", "route \"win\" on Bot: step 1 of 1 (None Behind) says nothing to do")]
+    public void A_step_that_cannot_be_done_ends_the_run_with_a_line_naming_it(string step, string expected)
+    {
+        var scene = TextScenes.Scene("Ground", Ground + $$"""{ "name": "Bot", "components": [ { "type": "AutoplayRoute", "steps": [ {{step}} ] } ] }""");
+        using var g = new GameWorld(scenes: new TextScenes(scene));
+        AutoplayPilot.Launch(g.World);
+        Assert.True(g.World.LoadNow(0));
+        g.Game.RunSeconds(10f);
+
+        Assert.True(g.World.QuitRequested, "the run ended");
+        Assert.Equal(1, g.World.ExitCode);
+        var error = Assert.Single(g.Game.Log.ErrorLines);
+        Assert.StartsWith("Autoplay: " + expected, error);
+        var summary = Assert.Single(g.Game.Log.InfoLines, l => l.StartsWith("Autoplay:", StringComparison.Ordinal));
+        Assert.Matches(@"^Autoplay: level 1 \(index 0\), route ""win"": stuck, 0\.0 s of game time, 0\.0 s left$", summary);
+    }
+}
