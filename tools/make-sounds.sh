@@ -256,6 +256,16 @@ puzzle_solved() {
   finish PuzzleSolved "$WORK/solved.wav" -3
 }
 
+# A trip-wire gives: a low twang of the taut wire, then the fizz of the flare it lights.
+trip_wire() {
+  gen "$WORK/tw1.wav" synth 0.5 pluck 196 pluck 294 fade 0 0.5 0.45 gain -3
+  gen "$WORK/tw2.wav" synth 1.1 pinknoise highpass 1800 tremolo 23 40 fade q 0.12 1.1 0.5 gain -8
+  rest "$WORK/twg.wav" 0.12
+  s "$WORK/twg.wav" "$WORK/tw2.wav" "$WORK/twf.wav"
+  s -m "$WORK/tw1.wav" "$WORK/twf.wav" "$WORK/trip.wav" reverb 20 50 30 pad 0 0.2
+  finish TripWire "$WORK/trip.wav" -3
+}
+
 # The sit and boost pools: two of each, so the random pick can be heard.
 sit() {   # sit NAME CUTOFF
   knock "$WORK/$1a.wav" 0.25 "$2"
@@ -333,6 +343,7 @@ wanted Sit1 && sit Sit1 300
 wanted Sit2 && sit Sit2 420
 wanted Boost1 && boost Boost1 300 900
 wanted Boost2 && boost Boost2 350 1100
+wanted TripWire && trip_wire
 dialogue
 wanted CutSceneNarration && narration
 

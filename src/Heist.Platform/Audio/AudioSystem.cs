@@ -62,7 +62,8 @@ public sealed class AudioSystem : IFrameSystem, IDisposable
         if (device == null)
         {
             world.Log.Info("No sound device could be opened; the game runs on without sound.");
-            return new AudioSystem(world, new NullAudioBackend());
+            // Nobody reads what a silent window would have played: no record is kept.
+            return new AudioSystem(world, new NullAudioBackend { Recording = false });
         }
         return new AudioSystem(world, device);
     }

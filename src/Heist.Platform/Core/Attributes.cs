@@ -4,9 +4,14 @@ namespace Heist.Platform.Core;
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class HiddenAttribute : Attribute { }
 
-/// <summary>A non-public field that scene files may set.</summary>
+/// <summary>A non-public field that scene files may set, by its own name or by the one given (a field behind a property).</summary>
 [AttributeUsage(AttributeTargets.Field)]
-public sealed class AuthoredAttribute : Attribute { }
+public sealed class AuthoredAttribute : Attribute
+{
+    public AuthoredAttribute(string? name = null) => Name = name;
+
+    public string? Name { get; }
+}
 
 /// <summary>A string field naming a file under the game's Assets folder; checked to exist when the scene loads.</summary>
 [AttributeUsage(AttributeTargets.Field)]

@@ -31,8 +31,9 @@ internal sealed class FieldReader
                 foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
                     if (f.IsInitOnly || f.IsLiteral) continue;
-                    bool authored = f.IsPublic ? f.GetCustomAttribute<HiddenAttribute>() == null : f.GetCustomAttribute<AuthoredAttribute>() != null;
-                    if (authored) map.TryAdd(f.Name, f);
+                    var named = f.GetCustomAttribute<AuthoredAttribute>();
+                    bool authored = f.IsPublic ? f.GetCustomAttribute<HiddenAttribute>() == null : named != null;
+                    if (authored) map.TryAdd(named?.Name ?? f.Name, f);
                 }
             }
             FieldCache[type] = map;

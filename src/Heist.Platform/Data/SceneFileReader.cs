@@ -9,7 +9,8 @@ namespace Heist.Platform.Data;
 /// Reads a scene file: JSON with "name", "assets", "templates" and "objects". An object entry may name a
 /// template (declared in the scene's "templates" or in a file Templates/NAME.json beside the scenes); the
 /// copy takes the template's properties, then the entry's own: its components merge into the template's
-/// components of the same type (in order), its children are added after the template's.
+/// components of the same type (in order), a child named like one of the template's changes that child in place,
+/// and its other children are added after the template's.
 /// </summary>
 public static partial class SceneFileReader
 {
@@ -142,15 +143,42 @@ public static partial class SceneFileReader
             if (result["name"] is not JsonValue rn || !rn.TryGetValue<string>(out var finalName) || finalName.Length == 0 || finalName.Contains('/'))
                 throw new SceneLoadException($"{_file}: object '{here}': name: every object needs a name without '/'");
             here = Join(parentPath, finalName);
-            // The template's children are expanded already; the entry's own come after them.
-            if (obj["children"] is JsonNode childrenNode)
-            {
-                if (childrenNode is not JsonArray children) throw new SceneLoadException($"{_file}: object '{here}': children: must be a list");
-                var all = result["children"] as JsonArray ?? new JsonArray();
-                foreach (var child in children) all.Add(Expand(child, here, templateDepth, level + 1));
-                result["children"] = all;
-            }
+            // The template's children are expanded already; the entry's own refine them by name or come after them.
+            if (obj["children"] is JsonNode childrenNode) AddChildren(result, childrenNode, here, templateDepth, level);
             return result;
+        }
+
+        // An entry's child named like one the copy already has (from its template) changes that child in place, as a
+        // template override does, down through its own children; any other child is added after them.
+        private void AddChildren(JsonObject result, JsonNode childrenNode, string here, int templateDepth, int level)
+        {
+            if (childrenNode is not JsonArray children) throw new SceneLoadException($"{_file}: object '{here}': children: must be a list");
+            var all = result["children"] as JsonArray ?? new JsonArray();
+            int inherited = all.Count;
+            foreach (var child in children)
+            {
+                var same = child is JsonObject co && co["template"] == null ? Inherited(all, inherited, co["name"]) : null;
+                if (same == null)
+                {
+                    all.Add(Expand(child, here, templateDepth, level + 1));
+                    continue;
+                }
+                var entry = (JsonObject)child!;
+                var childPath = Join(here, (string)entry["name"]!);
+                foreach (var (key, _) in entry)
+                    if (!ObjectKeys.Contains(key)) throw new SceneLoadException($"{_file}: object '{childPath}': unknown object property '{key}'");
+                Merge(same, entry, childPath);
+                if (entry["children"] is JsonNode grandchildren) AddChildren(same, grandchildren, childPath, templateDepth, level + 1);
+            }
+            result["children"] = all;
+        }
+
+        private static JsonObject? Inherited(JsonArray all, int count, JsonNode? name)
+        {
+            if (name is not JsonValue v || !v.TryGetValue<string>(out var wanted)) return null;
+            for (int i = 0; i < count; i++)
+                if (all[i] is JsonObject c && c["name"] is JsonValue n && n.TryGetValue<string>(out var have) && have == wanted) return c;
+            return null;
         }
 
         private JsonObject? Find(string name)
@@ -171,7 +199,7 @@ public static partial class SceneFileReader
             return loaded;
         }
 
-        // Overrides of a template copy; its children are added by the caller.
+        // Overrides of a template copy; its children are the caller's.
         private void Merge(JsonObject target, JsonObject overrides, string here)
         {
             foreach (var (key, value) in overrides)

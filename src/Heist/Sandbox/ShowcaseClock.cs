@@ -23,6 +23,11 @@ public sealed class ShowcaseClock : Component
         int whole = (int)MathF.Ceiling(_left);
         if (whole == _shown || label == null) return;
         _shown = whole;
-        label.text = $"{whole / 60:00}:{whole % 60:00}";
+        // Once a second, written into the label's own buffer: the clock makes no garbage.
+        Span<char> chars = stackalloc char[2 * Digits.MaxLength + 1];
+        int n = Digits.Write(chars, whole / 60, 2);
+        chars[n++] = ':';
+        n += Digits.Write(chars[n..], whole % 60, 2);
+        label.SetText(chars[..n]);
     }
 }

@@ -25,7 +25,8 @@ public sealed class CountdownBar : Component
         if (label != null && !level.starttime && !level.OneTime && level.currentTime != _labelledTime)
         {
             _labelledTime = level.currentTime;
-            label.text = LevelManager.FormatTime(level.currentTime);
+            Span<char> chars = stackalloc char[LevelManager.TimeTextLength];
+            label.SetText(chars[..LevelManager.FormatTime(level.currentTime, chars)]);
         }
     }
 }

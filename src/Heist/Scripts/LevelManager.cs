@@ -13,6 +13,9 @@ namespace Heist;
 /// </summary>
 public sealed partial class LevelManager : Component
 {
+    /// <summary>Room enough for any countdown text.</summary>
+    public const int TimeTextLength = 2 * Digits.MaxLength + 1;
+
     /// <summary>How many levels the game has; level indices run from 0 to one less.</summary>
     public const int LevelCount = 5;
 
@@ -77,8 +80,17 @@ public sealed partial class LevelManager : Component
     /// <summary>The countdown text: minutes and seconds, each at least two digits, negative past zero.</summary>
     public static string FormatTime(float timeInSeconds)
     {
+        Span<char> chars = stackalloc char[TimeTextLength];
+        return new string(chars[..FormatTime(timeInSeconds, chars)]);
+    }
+
+    /// <summary>The countdown text written into <paramref name="into"/> (no string made): the number of characters.</summary>
+    public static int FormatTime(float timeInSeconds, Span<char> into)
+    {
         var (minutes, seconds) = Split(timeInSeconds);
-        return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, seconds);
+        int n = Digits.Write(into, minutes, 2);
+        into[n++] = ':';
+        return n + Digits.Write(into[n..], seconds, 2);
     }
 
     // Minutes by floor; seconds by the floor of the remainder, which keeps the sign of the time (so -0.5 s is -01:-01).
@@ -96,7 +108,9 @@ public sealed partial class LevelManager : Component
         if (minutes == _shownMinutes && seconds == _shownSeconds) return;
         _shownMinutes = minutes;
         _shownSeconds = seconds;
-        label.text = FormatTime(time);
+        // Once a second: formatted into the label's own buffer, so the countdown makes no garbage.
+        Span<char> chars = stackalloc char[TimeTextLength];
+        label.SetText(chars[..FormatTime(time, chars)]);
     }
 
     /// <summary>One objective step of the third level, after each pick-up there: only the first two change anything.</summary>

@@ -74,6 +74,32 @@ public class SceneFileTests
         Assert.False(world.Find("Crate A/Lid")!.ActiveSelf);
     }
 
+    [Fact]
+    public void A_child_named_like_one_of_its_templates_changes_that_child_and_other_children_are_added()
+    {
+        using var game = TestWorld.Create();
+        var world = game.World;
+        TestWorld.LoadText(world, """
+        {
+          "templates": {
+            "Chest": { "name": "Chest", "children": [
+              { "name": "Lid", "position": [0, 1, 0], "children": [ { "name": "Latch", "tag": "Old" }, { "name": "Hinge" } ] } ] }
+          },
+          "objects": [
+            { "template": "Chest", "name": "Chest A", "children": [
+              { "name": "Lid", "position": [0, 2, 0], "children": [ { "name": "Latch", "tag": "New" }, { "name": "Gem" } ] },
+              { "name": "Key" } ] }
+          ]
+        }
+        """, "chest.json");
+        var chest = world.Find("Chest A")!;
+        Assert.Equal(new[] { "Lid", "Key" }, chest.Transform.Children.Select(c => c.SceneObject.Name));
+        var lid = world.Find("Chest A/Lid")!;
+        Assert.Equal(new Vector3(0, 2, 0), lid.Transform.LocalPosition);
+        Assert.Equal(new[] { "Latch", "Hinge", "Gem" }, lid.Transform.Children.Select(c => c.SceneObject.Name));
+        Assert.Equal("New", world.Find("Chest A/Lid/Latch")!.Tag);
+    }
+
     [Theory]
     [InlineData("""{ "objects": [ { "name": "A" } """, "t.json: not valid JSON")]
     [InlineData("""{ "objects": [ { "name": "A", "colour": 1 } ] }""", "t.json: object 'A': unknown object property 'colour'")]

@@ -91,4 +91,35 @@ public sealed class DrawingTests
         game.World.GetSystem<RenderSystem>()!.RenderersOnSegment(new(ax, ay, az), new(bx, by, bz), LayerMask.Everything, into);
         Assert.Equal(found, into.Contains(r));
     }
+
+    [Fact]
+    public void A_label_given_characters_shows_them_makes_no_garbage_doing_so_and_reads_them_back_as_its_text()
+    {
+        using var game = UiScene.Load("""
+            { "name": "HUD", "components": [ { "type": "Canvas" } ], "children": [
+              { "name": "Clock", "components": [ { "type": "UiRect", "sizeDelta": [400, 50] }, { "type": "TextLabel", "text": "--:--", "shadow": "#00000000" } ] } ] }
+            """);
+        var label = game.World.Find("HUD/Clock")!.GetComponent<Ui.TextLabel>()!;
+        var chars = new char[8];
+        void Show(int seconds)
+        {
+            chars.AsSpan().TryWrite(System.Globalization.CultureInfo.InvariantCulture, $"{seconds / 60:00}:{seconds % 60:00}", out int n);
+            label.SetText(chars.AsSpan(0, n));
+        }
+
+        Show(90);
+        game.Step();
+        Assert.Equal(new[] { "01:30" }, game.Drawn!.TextStrings());
+        for (int i = 0; i < 60; i++) { Show(89 - i / 10); game.Step(); } // warm
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 600; i++) { Show(83 - i / 60); game.Step(); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        Assert.Equal("01:14", label.text);
+        label.text = "Time up";
+        game.Step();
+        Assert.Equal(new[] { "Time up" }, game.Drawn.TextStrings());
+        Show(0);
+        Assert.Equal("00:00", label.text);
+    }
 }
