@@ -75,7 +75,7 @@ public sealed class CommandLineTests : IDisposable
 
     [Theory]
     [InlineData(null)]
-    [InlineData(":77")] // no X server there
+    [InlineData(":7707")] // no X server there (xvfb-run -a takes numbers from 99 down, so a low one may be in use)
     public async Task Without_a_display_the_window_says_how_to_run_instead_and_exits_2(string? display)
     {
         if (!OperatingSystem.IsLinux()) return;

@@ -28,6 +28,7 @@ public sealed class RenderSystem : IFrameSystem
     private readonly List<StaticBatch> _batches = new();
     private readonly List<MeshRenderer> _moving = new();
     private bool _camerasSorted;
+    private long _frames, _drawnFrame;
 
     public RenderSystem(IRenderBackend backend, Screen screen)
     {
@@ -88,9 +89,15 @@ public sealed class RenderSystem : IFrameSystem
 
     // ---- The frame's picture ----------------------------------------------------------------------------------
 
+    /// <summary>Whether the world is being drawn: the last frame was (a headless run from the command line draws none).</summary>
+    public bool IsDrawing => _frames - _drawnFrame <= 1;
+
+    public void OnFrameStart() => _frames++;
+
     /// <summary>Draws the world as it stands at the end of the frame.</summary>
     public void Render()
     {
+        _drawnFrame = _frames;
         UpdateBatches();
         _camerasSorted = false;
         Backend.BeginFrame(Screen.Width, Screen.Height);
@@ -214,24 +221,33 @@ public sealed class RenderSystem : IFrameSystem
     {
         var along = to - from;
         float lengthSquared = along.LengthSquared();
+        // Whole batches first: their members are still, and most lie nowhere near the segment.
+        for (int i = 0; i < _batches.Count; i++)
+        {
+            var b = _batches[i];
+            b.MissesSegment = !CrossesBox(from, to, b.BoundsMin, b.BoundsMax);
+        }
         for (int i = 0; i < _renderers.Count; i++)
         {
             var r = _renderers[i];
-            if (!layers.Contains(r.SceneObject.Layer)) continue;
+            if (r.Batch is { MissesSegment: true } || !layers.Contains(r.SceneObject.Layer)) continue;
             var m = r.Transform.LocalToWorld;
-            // The bounding sphere first: most renderers are nowhere near the segment.
+            // The bounding sphere next: most renderers are nowhere near the segment.
             var centre = m.Translation;
             float t = lengthSquared > 1e-12f ? Math.Clamp(Vector3.Dot(centre - from, along) / lengthSquared, 0f, 1f) : 0f;
-            float scale = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
-            float radius = ShapeGeometry.Of(r.shape).BoundingRadius * scale;
-            if (Vector3.DistanceSquared(from + along * t, centre) > radius * radius) continue;
+            float scale = MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared()));
+            float radius = ShapeGeometry.Of(r.shape).BoundingRadius;
+            if (Vector3.DistanceSquared(from + along * t, centre) > radius * radius * scale) continue;
             if (!Matrix4x4.Invert(m, out var inverse)) continue;
             if (CrossesUnitBox(Vector3.Transform(from, inverse), Vector3.Transform(to, inverse))) into.Add(r);
         }
     }
 
     /// <summary>Whether the segment meets the box from -0.5 to 0.5 on each axis (the built-in shapes' extent).</summary>
-    internal static bool CrossesUnitBox(Vector3 a, Vector3 b)
+    internal static bool CrossesUnitBox(Vector3 a, Vector3 b) => CrossesBox(a, b, new Vector3(-0.5f), new Vector3(0.5f));
+
+    /// <summary>Whether the segment meets the box between the corners.</summary>
+    internal static bool CrossesBox(Vector3 a, Vector3 b, Vector3 min, Vector3 max)
     {
         float enter = 0f, leave = 1f;
         var d = b - a;
@@ -239,12 +255,14 @@ public sealed class RenderSystem : IFrameSystem
         {
             float start = axis == 0 ? a.X : axis == 1 ? a.Y : a.Z;
             float step = axis == 0 ? d.X : axis == 1 ? d.Y : d.Z;
+            float low = axis == 0 ? min.X : axis == 1 ? min.Y : min.Z;
+            float high = axis == 0 ? max.X : axis == 1 ? max.Y : max.Z;
             if (MathF.Abs(step) < 1e-9f)
             {
-                if (start < -0.5f || start > 0.5f) return false;
+                if (start < low || start > high) return false;
                 continue;
             }
-            float t0 = (-0.5f - start) / step, t1 = (0.5f - start) / step;
+            float t0 = (low - start) / step, t1 = (high - start) / step;
             if (t0 > t1) (t0, t1) = (t1, t0);
             enter = MathF.Max(enter, t0);
             leave = MathF.Min(leave, t1);

@@ -21,6 +21,8 @@ public sealed class StaticBatch
     public int Version { get; private set; }
     public Vector3 BoundsMin { get; private set; }
     public Vector3 BoundsMax { get; private set; }
+    /// <summary>Scratch of the render system's segment search: the segment misses the batch's bounds.</summary>
+    internal bool MissesSegment;
     /// <summary>Set by the window backend: whatever it keeps for this batch on the GPU.</summary>
     public object? BackendData { get; set; }
 

@@ -209,7 +209,8 @@ public sealed class AvatarCamera : Component
     private void FadeWhatIsInTheWay(float dt)
     {
         _inTheWay.Clear();
-        if (_render != null && fadeTo < 1f && target != null)
+        // Only what is drawn can be in the way of the eye (a headless run draws nothing).
+        if (_render is { IsDrawing: true } && fadeTo < 1f && target != null)
         {
             var eye = Transform.Position;
             _render.RenderersOnSegment(eye, _head, fadeLayers, _inTheWay);

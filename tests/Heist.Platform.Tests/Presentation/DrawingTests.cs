@@ -1,5 +1,6 @@
 using Heist.Platform.Core;
 using Heist.Platform.Graphics;
+using Heist.Platform.Hosting;
 
 namespace Heist.Platform.Tests.Presentation;
 
@@ -90,6 +91,31 @@ public sealed class DrawingTests
         var into = new List<MeshRenderer>();
         game.World.GetSystem<RenderSystem>()!.RenderersOnSegment(new(ax, ay, az), new(bx, by, bz), LayerMask.Everything, into);
         Assert.Equal(found, into.Contains(r));
+    }
+
+    [Fact]
+    public void Renderers_on_a_segment_are_found_in_static_batches_too_and_only_while_the_world_is_drawn_is_it_drawing()
+    {
+        using var game = TestWorld.Create();
+        TestWorld.LoadText(game.World, """
+            { "name": "s", "objects": [
+              { "name": "Cam", "position": [0, 2, -10], "components": [ { "type": "Camera" } ] },
+              { "name": "Near", "components": [ { "type": "MeshRenderer" } ] },
+              { "name": "Far", "position": [60, 0, 0], "components": [ { "type": "MeshRenderer" } ] } ] }
+            """);
+        var render = game.World.GetSystem<RenderSystem>()!;
+        game.Step(RenderSystem.StillFramesToBatch + 1);
+        Assert.Equal(2, render.Batches.Count);
+        var into = new List<MeshRenderer>();
+        render.RenderersOnSegment(new(0, 0, -5), new(0, 0, 5), LayerMask.Everything, into);
+        render.RenderersOnSegment(new(60, 5, 0), new(60, -5, 0), LayerMask.Everything, into);
+        render.RenderersOnSegment(new(30, 0, -5), new(30, 0, 5), LayerMask.Everything, into);
+        Assert.Equal(new[] { "Near", "Far" }, into.Select(r => r.SceneObject.Name));
+
+        Assert.True(render.IsDrawing);
+        game.World.Frame(HeadlessGame.DefaultFrameTime);
+        game.World.Frame(HeadlessGame.DefaultFrameTime);
+        Assert.False(render.IsDrawing);
     }
 
     [Fact]
