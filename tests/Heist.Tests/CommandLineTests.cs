@@ -79,7 +79,8 @@ public sealed class CommandLineTests : IDisposable
     public async Task Without_a_display_the_window_says_how_to_run_instead_and_exits_2(string? display)
     {
         if (!OperatingSystem.IsLinux()) return;
-        var start = new ProcessStartInfo("dotnet", new[] { Path.Combine(AppContext.BaseDirectory, "Heist.dll"), "--data-dir", _dir })
+        // --frames bounds the run should a display turn up after all, so the test fails instead of hanging.
+        var start = new ProcessStartInfo("dotnet", new[] { Path.Combine(AppContext.BaseDirectory, "Heist.dll"), "--data-dir", _dir, "--frames", "300" })
         {
             RedirectStandardOutput = true, RedirectStandardError = true,
         };

@@ -62,6 +62,29 @@ public sealed class CampaignAutoplayTests : IDisposable
         Assert.True(adsShown > 0, "a full-screen ad came up and the bot closed it");
     }
 
+    /// <summary>Each level's careless route walks into the camera's view (or dawdles past the countdown) and loses.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void Each_levels_careless_route_loses_with_Failed_logged_and_the_progress_kept(int level)
+    {
+        using var g = new GameWorld();
+        g.World.Store.SetInt("uLevels0", level);
+        AppController.SelectedLevel = level;
+        var pilot = AutoplayPilot.Launch(g.World, "careless");
+        Assert.True(g.World.LoadNow(Game.GameplayScene));
+        for (int frame = 0; frame < 400 * 60 && !g.World.QuitRequested; frame++) g.Game.Step();
+
+        Assert.Equal(1, g.World.ExitCode);
+        Assert.StartsWith($"Autoplay: level {level + 1} (index {level}), route \"careless\": lost, ", Assert.Single(pilot.Summaries));
+        Assert.True(UiManager.Instance!.FailedPanel!.ActiveSelf && !UiManager.Instance.WinPanel!.ActiveSelf);
+        Assert.Equal(new[] { $"Started:{level}", $"Failed:{level}" }, g.World.GetSystem<AnalyticsClient>()!.RecentEvents.Select(e => $"{e.Status}:{e.Stage}"));
+        Assert.Equal(level, g.World.Store.GetInt("uLevels0", 0));
+        bool caught = g.Played.Contains("SecuirtyAlarm"), timedOut = g.Game.Log.InfoLines.Contains("Time's up!");
+        Assert.True(caught || timedOut, "lost to the camera or the countdown");
+    }
+
     [Theory]
     [InlineData(null, 0, "won", "Completed")]
     [InlineData("careless", 1, "lost", "Failed")]
