@@ -210,6 +210,24 @@ board_fall() {
   finish BoardFall "$WORK/board.wav" -2
 }
 
+# A small metal thing (a padlock, a key) lands and bounces: a bright ringing tap, then two smaller ones.
+clink() {
+  local f=() i
+  local -a gaps=(0.11 0.07)
+  gen "$WORK/ck0.wav" synth 0.3 sine 2650 sine 3970 fade 0 0.3 0.29 gain -8
+  metal_click "$WORK/ckt0.wav" 3600
+  s -m "$WORK/ck0.wav" "$WORK/ckt0.wav" "$WORK/ckm0.wav"
+  f+=("$WORK/ckm0.wav")
+  for i in 1 2; do
+    metal_click "$WORK/ck$i.wav" $(( 3600 + i * 400 ))
+    s "$WORK/ck$i.wav" "$WORK/ckv$i.wav" gain -$(( i * 5 ))
+    gen "$WORK/ckg$i.wav" trim 0 "${gaps[$((i-1))]}"
+    f+=("$WORK/ckg$i.wav" "$WORK/ckv$i.wav")
+  done
+  s "${f[@]}" "$WORK/clink.wav" reverb 20 50 30 pad 0 0.2
+  finish Clink "$WORK/clink.wav" -4
+}
+
 rustle() {   # rustle FILE LENGTH CENTRE: cloth moving
   gen "$1" synth "$2" pinknoise band "$3" 1200 tremolo 9 60 fade q 0.15 "$2" 0.3
 }
@@ -335,7 +353,7 @@ narration() {
 echo "Sounds into $OUT:"
 for job in music:GamePlay pickup:PickUp success:LevelSuccessSound failed:LevelFailedSound alarm:SecuirtyAlarm \
            click:Click door_open:DoorOpen door_close:DoorClose door_rattle:DoorRattle door_unlock:DoorUnlock \
-           lock_open:LockOpen board_fall:BoardFall hide:Hide unhide:Unhide impact:Impact hammer_hit:HammerHit \
+           lock_open:LockOpen clink:Clink board_fall:BoardFall hide:Hide unhide:Unhide impact:Impact hammer_hit:HammerHit \
            puzzle_solved:PuzzleSolved; do
   wanted "${job#*:}" && "${job%%:*}"
 done

@@ -119,7 +119,7 @@ public sealed class CommandLineTests : IDisposable
         string? Check(params string[] args) => check(CommandLine.Parse(args, Game.Definition.Flags), "Gameplay.json", gameplay);
         Assert.Null(Check("--level", "0", "--autoplay"));
         Assert.Null(Check("--level", "0", "--autoplay", "--route", "careless"));
-        Assert.Equal("--autoplay: level 1 has no route named \"slow\" in Gameplay.json", Check("--level", "0", "--autoplay", "--route", "slow"));
+        Assert.Equal("--autoplay: level 1 has no route named \"sightseeing\" in Gameplay.json", Check("--level", "0", "--autoplay", "--route", "sightseeing"));
         Assert.Null(check(CommandLine.Parse(new[] { "--autoplay" }, Game.Definition.Flags), "Splash.json", BuiltFile("Splash.json")));
     }
 

@@ -2,12 +2,14 @@ using Heist.Platform.Core;
 using Heist.Platform.Graphics;
 using Heist.Platform.Input;
 using Heist.Platform.Packages;
+using Heist.Platform.Physics;
 
 namespace Heist;
 
 /// <summary>
 /// Keeps the player in a hiding place until they leave it: while hidden the walking controls and the probe
-/// are off (and, where the place says so, the figure and what it holds are out of sight) and the leave control
+/// are off (and, where the place says so, the figure and what it holds are out of sight, and the player's body is
+/// out of the way of a security camera's sight ray, which would otherwise meet the head above a chest) and the leave control
 /// shows; it, or the "Interact" key, calls the place's
 /// <see cref="HidePlace.ExitHidePlace"/> and gives the controls back.
 /// </summary>
@@ -19,11 +21,14 @@ public sealed class HidingControls : Component
     public Interact? probe;
     /// <summary>The on-screen leave control, shown while hidden.</summary>
     public SceneObject? leaveControl;
+    /// <summary>Called once the player is out of the hiding place (bind the figure's <see cref="CharacterFigure.StandUp"/> here).</summary>
+    public EventList onLeave = new();
 
     private HidePlace? _place;
     private long _enteredFrame = -1;
     private bool _probeBack;
     private readonly List<MeshRenderer> _hiddenFigure = new();
+    private readonly List<Collider> _hiddenBody = new();
 
     public HidePlace? HiddenIn => _place;
 
@@ -74,15 +79,23 @@ public sealed class HidingControls : Component
         if (place == null) return;
         _place = null;
         leaveControl?.SetActive(false);
-        if (player != null) player.Enabled = true;
         ShowFigure();
+        if (player != null) player.Enabled = true;
         if (!place.IsDestroyed) place.ExitHidePlace();
         _probeBack = true;
+        onLeave.Invoke();
     }
 
-    // The figure and what it holds in its hand go out of sight together.
+    // The figure and what it holds in its hand go out of sight together, and the body with them.
     private void HideFigure()
     {
+        _hiddenBody.Clear();
+        player!.SceneObject.GetComponents(_hiddenBody);
+        for (int i = _hiddenBody.Count - 1; i >= 0; i--)
+        {
+            if (_hiddenBody[i].Enabled) _hiddenBody[i].Enabled = false;
+            else _hiddenBody.RemoveAt(i);
+        }
         _hiddenFigure.Clear();
         player!.SceneObject.GetComponentsInChildren(_hiddenFigure);
         var held = probe?.inventory?.CurrentItem;
@@ -100,5 +113,8 @@ public sealed class HidingControls : Component
         for (int i = 0; i < _hiddenFigure.Count; i++)
             if (!_hiddenFigure[i].IsDestroyed) _hiddenFigure[i].Enabled = true;
         _hiddenFigure.Clear();
+        for (int i = 0; i < _hiddenBody.Count; i++)
+            if (!_hiddenBody[i].IsDestroyed) _hiddenBody[i].Enabled = true;
+        _hiddenBody.Clear();
     }
 }
