@@ -14,19 +14,19 @@ public interface IRenderBackend
     void BeginView(in RenderView view);
     void DrawMesh(MeshShape shape, in Matrix4x4 world, Material? material, Color tint);
     void DrawBatch(StaticBatch batch);
-    /// <summary>
-    /// Lays an offscreen picture made by an earlier view flat over the world rectangle from <paramref name="min"/>
-    /// to <paramref name="max"/> (x and z) at height <paramref name="y"/>, beneath whatever this view draws after it.
-    /// </summary>
-    void DrawGroundPicture(int picture, Vector2 min, Vector2 max, float y);
     void EndView();
     void DrawQuad(in UiQuad quad);
     /// <summary>Draws one line of text with its top-left corner at the point, in pixels.</summary>
     void DrawText(Font? font, ReadOnlySpan<char> text, Vector2 topLeft, float size, Color color);
     /// <summary>Width and height of one line of text in pixels.</summary>
     Vector2 MeasureText(Font? font, ReadOnlySpan<char> text, float size);
-    /// <summary>Draws an offscreen picture made by an earlier view (the minimap) into the quad.</summary>
-    void DrawViewPicture(int target, in UiQuad quad);
+    /// <summary>
+    /// Fills the quad (its ellipse when round) from an offscreen picture made by earlier views, repeated without
+    /// end in both directions (the minimap's ground): the point of the picture shown at a pixel is
+    /// <paramref name="atCentre"/> + x × <paramref name="perPixelRight"/> + y × <paramref name="perPixelDown"/> for the
+    /// pixel x right of and y below the quad's middle, in fractions of the picture's size from its first row.
+    /// </summary>
+    void DrawRepeatingPicture(int picture, in UiQuad quad, Vector2 atCentre, Vector2 perPixelRight, Vector2 perPixelDown);
     /// <summary>An offscreen picture is no longer needed: free it.</summary>
     void ReleasePicture(int target);
     void EndFrame();

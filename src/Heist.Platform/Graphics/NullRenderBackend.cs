@@ -27,9 +27,8 @@ public sealed class NullRenderBackend : IRenderBackend
     public int BatchDraws { get; private set; }
     /// <summary>Renderers drawn through batches this frame.</summary>
     public int BatchedRenderers { get; private set; }
+    /// <summary>Offscreen pictures drawn into the interface this frame (the minimaps' ground).</summary>
     public int PictureDraws { get; private set; }
-    /// <summary>Offscreen pictures laid on the ground of a view this frame (the minimap's tiles).</summary>
-    public int GroundPictureDraws { get; private set; }
     /// <summary>Offscreen pictures freed so far.</summary>
     public int ReleasedPictures { get; private set; }
     public IReadOnlyList<RenderView> Views => _views;
@@ -45,7 +44,7 @@ public sealed class NullRenderBackend : IRenderBackend
         Frames++;
         Width = width;
         Height = height;
-        MeshDraws = BatchDraws = BatchedRenderers = PictureDraws = GroundPictureDraws = 0;
+        MeshDraws = BatchDraws = BatchedRenderers = PictureDraws = 0;
         _texts.Clear();
         _quads.Clear();
         _views.Clear();
@@ -61,8 +60,6 @@ public sealed class NullRenderBackend : IRenderBackend
         BatchedRenderers += batch.Renderers.Count;
     }
 
-    public void DrawGroundPicture(int picture, Vector2 min, Vector2 max, float y) => GroundPictureDraws++;
-
     public void EndView() { }
     public void DrawQuad(in UiQuad quad) => _quads.Add(quad);
 
@@ -76,7 +73,7 @@ public sealed class NullRenderBackend : IRenderBackend
 
     public Vector2 MeasureText(Font? font, ReadOnlySpan<char> text, float size) => new(text.Length * size * CharWidth, size);
 
-    public void DrawViewPicture(int target, in UiQuad quad) => PictureDraws++;
+    public void DrawRepeatingPicture(int picture, in UiQuad quad, Vector2 atCentre, Vector2 perPixelRight, Vector2 perPixelDown) => PictureDraws++;
     public void ReleasePicture(int target) => ReleasedPictures++;
     public void EndFrame() { }
     public void Release(StaticBatch batch) { }

@@ -4,19 +4,18 @@ using Raylib_cs;
 namespace Heist.Platform.Graphics;
 
 /// <summary>
-/// One compiled lit surface program with its uniform locations, and the look last set on it (so that draws
-/// of the same look set nothing). The window backend has two: one for the scene, one that also clips to an
-/// ellipse on the screen (the round minimap drawn inside the interface).
+/// The compiled lit surface program with its uniform locations, and the look last set on it (so that draws of
+/// the same look set nothing).
 /// </summary>
 internal sealed unsafe class RaylibLitShader
 {
-    private readonly int _lightDir, _lightColor, _sky, _ground, _viewPos, _fog, _fogDensity, _unlit, _tiling, _clip;
+    private readonly int _lightDir, _lightColor, _sky, _ground, _viewPos, _fog, _fogDensity, _unlit, _tiling;
     private Vector2 _lastTiling;
     private float _lastUnlit;
 
-    public RaylibLitShader(bool clipped)
+    public RaylibLitShader()
     {
-        Shader = Raylib.LoadShaderFromMemory(RaylibShaders.LitVertex, clipped ? RaylibShaders.Clipped(RaylibShaders.LitFragment) : RaylibShaders.LitFragment);
+        Shader = Raylib.LoadShaderFromMemory(RaylibShaders.LitVertex, RaylibShaders.LitFragment);
         _lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
         _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
         _sky = Raylib.GetShaderLocation(Shader, "skyAmbient");
@@ -26,7 +25,6 @@ internal sealed unsafe class RaylibLitShader
         _fogDensity = Raylib.GetShaderLocation(Shader, "fogDensity");
         _unlit = Raylib.GetShaderLocation(Shader, "unlit");
         _tiling = Raylib.GetShaderLocation(Shader, "tiling");
-        _clip = Raylib.GetShaderLocation(Shader, "clipEllipse");
     }
 
     public Shader Shader { get; }
@@ -59,9 +57,6 @@ internal sealed unsafe class RaylibLitShader
             Raylib.SetShaderValue(Shader, _unlit, &u, ShaderUniformDataType.Float);
         }
     }
-
-    /// <summary>Centre and radii of the ellipse kept, in framebuffer pixels from the bottom left.</summary>
-    public void SetClip(Vector4 ellipse) => Raylib.SetShaderValue(Shader, _clip, &ellipse, ShaderUniformDataType.Vec4);
 
     public void Unload() => Raylib.UnloadShader(Shader);
 

@@ -17,18 +17,16 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
 {
     private readonly RaylibAssets _assets;
     private readonly Mesh[] _shapes = new Mesh[6];
-    private RaylibLitShader _sceneShader = null!, _clippedShader = null!, _lit = null!;
-    private Shader _round, _ground, _clippedGround;
-    private int _locGroundClip;
+    private RaylibLitShader _lit = null!;
     private RMaterial _material;
     private bool _ready;
-    private int _width, _height;
-    // A view drawn inside the interface (the minimap): its fade, whether it clips, and whether the ground is being laid.
-    private bool _inset, _clipping, _laying;
-    private float _viewAlpha = 1f;
     private byte[] _text = new byte[256];
-    private readonly Dictionary<int, RenderTexture2D> _pictures = new();
-    private bool _inTexture;
+    // Offscreen pictures are drawn on a canvas of their size, then kept as plain textures: under the software
+    // renderer, reading from a texture that is a render target costs the frame far more than reading a plain one.
+    private readonly Dictionary<(int Width, int Height), RenderTexture2D> _canvases = new();
+    private readonly Dictionary<int, Texture2D> _pictures = new();
+    private RenderTexture2D _canvas;
+    private RenderView _drawing;
 
     public RaylibRenderBackend(string assetsRoot, DebugLog log) => _assets = new RaylibAssets(assetsRoot, log);
 
@@ -36,13 +34,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     private void Setup()
     {
-        _sceneShader = new RaylibLitShader(clipped: false);
-        _clippedShader = new RaylibLitShader(clipped: true);
-        _lit = _sceneShader;
-        _round = Raylib.LoadShaderFromMemory(RaylibShaders.PlainVertex, RaylibShaders.RoundFragment);
-        _ground = Raylib.LoadShaderFromMemory(RaylibShaders.PlainVertex, RaylibShaders.GroundFragment);
-        _clippedGround = Raylib.LoadShaderFromMemory(RaylibShaders.PlainVertex, RaylibShaders.Clipped(RaylibShaders.GroundFragment));
-        _locGroundClip = Raylib.GetShaderLocation(_clippedGround, "clipEllipse");
+        _lit = new RaylibLitShader();
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _lit.Shader;
         for (int i = 0; i < _shapes.Length; i++) _shapes[i] = RaylibMeshes.Upload(ShapeGeometry.Of((MeshShape)i));
@@ -53,24 +45,26 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     public void BeginFrame(int width, int height)
     {
         if (!_ready) Setup();
-        _width = width;
-        _height = height;
         DrawCalls = 0;
     }
 
     public void BeginView(in RenderView view)
     {
-        _inset = view.ScreenSize.X >= 1f && view.ScreenSize.Y >= 1f;
-        _viewAlpha = 1f - Math.Clamp(view.Fade, 0f, 1f);
+        _drawing = view;
         if (view.Target != 0)
         {
-            var rt = Picture(view.Target, view.TargetWidth, view.TargetHeight);
-            Raylib.BeginTextureMode(rt);
-            _inTexture = true;
+            _canvas = Canvas(view.TargetWidth, view.TargetHeight);
+            Raylib.BeginTextureMode(_canvas);
         }
-        if (_inset) BeginInset(view);
-        else if (view.ClearColor) Raylib.ClearBackground(ToRaylib(view.Background));
-        else ClearDepth();
+        if (view.ClearColor) Raylib.ClearBackground(ToRaylib(view.Background));
+        else
+        {
+            // An overlay camera (held items) clears depth only: the clear obeys the colour mask.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.ColorMask(false, false, false, false);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.ColorMask(true, true, true, true);
+        }
         var pos = Flip(view.Position);
         var forward = Flip(Vector3.Transform(Vector3.UnitZ, view.Rotation));
         var up = Flip(Vector3.Transform(Vector3.UnitY, view.Rotation));
@@ -78,51 +72,15 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         var cam = new Camera3D(pos, pos + forward, up, ortho ? view.OrthoHeight : view.FieldOfView,
             ortho ? CameraProjection.Orthographic : CameraProjection.Perspective);
         Raylib.BeginMode3D(cam);
-        if (_inset && ortho)
-        {
-            // The camera's projection fits the whole target; an inset view fits its own rectangle.
-            float halfHeight = view.OrthoHeight * 0.5f, halfWidth = halfHeight * view.ScreenSize.X / view.ScreenSize.Y;
-            Rlgl.MatrixMode(MatrixMode.Projection);
-            Rlgl.LoadIdentity();
-            Rlgl.Ortho(-halfWidth, halfWidth, -halfHeight, halfHeight, 0.01, 1000.0);
-            Rlgl.MatrixMode(MatrixMode.ModelView);
-        }
         Rlgl.SetCullFace(0); // front: see the class comment
         _lit.SetView(view, pos, ortho ? 0f : view.FogDensity);
     }
 
-    // An overlay camera (held items) clears depth only: the clear obeys the colour mask (and the scissor).
-    private static void ClearDepth()
-    {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.ColorMask(false, false, false, false);
-        Rlgl.ClearScreenBuffers();
-        Rlgl.ColorMask(true, true, true, true);
-    }
-
-    // A view inside the interface draws in its rectangle only, over what is there, clipped to its ellipse if round.
-    private void BeginInset(in RenderView view)
-    {
-        int x = (int)MathF.Round(view.ScreenMin.X), y = (int)MathF.Round(view.ScreenMin.Y);
-        int w = (int)MathF.Round(view.ScreenSize.X), h = (int)MathF.Round(view.ScreenSize.Y);
-        Raylib.BeginScissorMode(x, y, w, h);
-        Rlgl.Viewport(x, _height - y - h, w, h);
-        ClearDepth();
-        _clipping = view.ClipRound;
-        if (!_clipping) return;
-        var ellipse = new Vector4(x + w * 0.5f, _height - y - h * 0.5f, w * 0.5f, h * 0.5f);
-        _clippedShader.SetClip(ellipse);
-        Raylib.SetShaderValue(_clippedGround, _locGroundClip, &ellipse, ShaderUniformDataType.Vec4);
-        _lit = _clippedShader;
-        _material.Shader = _lit.Shader;
-    }
-
     public void DrawMesh(MeshShape shape, in Matrix4x4 world, Material? material, Core.Color tint)
     {
-        EndGround();
         _lit.SetLook(material?.tiling ?? Vector2.One, material?.unlit ?? false);
         _material.Maps[0].Texture = _assets.Get(material?.MainTexture);
-        _material.Maps[0].Color = ToRaylib(tint.WithAlpha(tint.A * _viewAlpha));
+        _material.Maps[0].Color = ToRaylib(tint);
         Raylib.DrawMesh(_shapes[(int)shape], _material, Matrix4x4.Transpose(world * RaylibMeshes.Mirror));
         DrawCalls++;
     }
@@ -132,70 +90,20 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         if (batch.BackendData is not RaylibBatchMesh mesh) batch.BackendData = mesh = new RaylibBatchMesh();
         mesh.Sync(batch);
         if (mesh.IsEmpty) return;
-        EndGround();
         _lit.SetLook(batch.Key.Tiling, batch.Unlit);
         _material.Maps[0].Texture = _assets.Get(batch.Texture);
-        _material.Maps[0].Color = new RColor((byte)255, (byte)255, (byte)255, (byte)MathF.Round(255f * _viewAlpha));
+        _material.Maps[0].Color = RColor.White;
         Raylib.DrawMesh(mesh.Mesh, _material, Matrix4x4.Identity);
         DrawCalls++;
     }
 
-    public void DrawGroundPicture(int picture, Vector2 min, Vector2 max, float y)
-    {
-        if (!_pictures.TryGetValue(picture, out var rt)) return;
-        if (!_laying)
-        {
-            // Laid flat and first, the ground neither hides nor is hidden by what follows: no depth test or depth written.
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableDepthTest();
-            Rlgl.DisableDepthMask();
-            Rlgl.DisableBackfaceCulling();
-            Raylib.BeginShaderMode(_clipping ? _clippedGround : _ground);
-            _laying = true;
-        }
-        byte a = (byte)MathF.Round(255f * _viewAlpha);
-        Rlgl.SetTexture(rt.Texture.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(255, 255, 255, a);
-        // The picture's bottom row is its south edge (offscreen pictures are stored upside down); x is mirrored.
-        Rlgl.TexCoord2f(0f, 0f); Rlgl.Vertex3f(-min.X, y, min.Y);
-        Rlgl.TexCoord2f(1f, 0f); Rlgl.Vertex3f(-max.X, y, min.Y);
-        Rlgl.TexCoord2f(1f, 1f); Rlgl.Vertex3f(-max.X, y, max.Y);
-        Rlgl.TexCoord2f(0f, 1f); Rlgl.Vertex3f(-min.X, y, max.Y);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        DrawCalls++;
-    }
-
-    private void EndGround()
-    {
-        if (!_laying) return;
-        _laying = false;
-        Raylib.EndShaderMode();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableDepthTest();
-    }
-
     public void EndView()
     {
-        EndGround();
         Raylib.EndMode3D();
         Rlgl.SetCullFace(1);
-        if (_inset)
-        {
-            Raylib.EndScissorMode();
-            Rlgl.Viewport(0, 0, _width, _height);
-            _inset = _clipping = false;
-            _lit = _sceneShader;
-            _material.Shader = _lit.Shader;
-        }
-        _viewAlpha = 1f;
-        if (_inTexture)
-        {
-            Raylib.EndTextureMode();
-            _inTexture = false;
-        }
+        if (_drawing.Target == 0) return;
+        Raylib.EndTextureMode();
+        Keep(_drawing, _canvas);
     }
 
     public void Release(StaticBatch batch)
@@ -220,7 +128,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         else if (quad.Round)
         {
             var centre = quad.Pivot - origin + quad.Size * 0.5f;
-            if (MathF.Abs(quad.Size.X - quad.Size.Y) < 0.5f) Raylib.DrawCircleSector(centre, quad.Size.X * 0.5f, 0, 360, 48, color);
+            bool circle = MathF.Abs(quad.Size.X - quad.Size.Y) < 0.5f;
+            if (circle && quad.RingWidth > 0f) Raylib.DrawRing(centre, MathF.Max(0f, quad.Size.X * 0.5f - quad.RingWidth), quad.Size.X * 0.5f, 0, 360, 48, color);
+            else if (circle) Raylib.DrawCircleSector(centre, quad.Size.X * 0.5f, 0, 360, 48, color);
             else Raylib.DrawEllipse((int)centre.X, (int)centre.Y, quad.Size.X * 0.5f, quad.Size.Y * 0.5f, color);
         }
         else if (quad.CornerRadius > 0.5f && quad.Rotation == 0f)
@@ -250,50 +160,94 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         fixed (byte* p = _text) return Raylib.MeasureTextEx(f, (sbyte*)p, size, 0f);
     }
 
-    public void DrawViewPicture(int target, in UiQuad quad)
+    public void DrawRepeatingPicture(int picture, in UiQuad quad, Vector2 atCentre, Vector2 perPixelRight, Vector2 perPixelDown)
     {
-        if (!_pictures.TryGetValue(target, out var rt)) return;
-        var tex = rt.Texture;
-        // Offscreen pictures are stored upside down.
-        var src = new Rectangle(0, 0, tex.Width, -tex.Height);
-        var dest = new Rectangle(quad.Pivot.X, quad.Pivot.Y, quad.Size.X, quad.Size.Y);
-        if (quad.Round) Raylib.BeginShaderMode(_round);
-        Raylib.DrawTexturePro(tex, src, dest, quad.PivotFraction * quad.Size, -quad.Rotation, ToRaylib(quad.Color));
-        if (quad.Round) Raylib.EndShaderMode();
+        if (!_pictures.TryGetValue(picture, out var texture)) return;
+        var centre = quad.Pivot + (new Vector2(0.5f) - quad.PivotFraction) * quad.Size;
+        var half = quad.Size * 0.5f;
+        var color = ToRaylib(quad.Color);
+        Vector2 At(Vector2 p) => atCentre + (p.X - centre.X) * perPixelRight + (p.Y - centre.Y) * perPixelDown;
+        // The texture after Begin: a change of draw mode starts a new draw with the default texture.
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        if (quad.Round)
+        {
+            // A fan of thin slices; the window's multisampling smooths its rim.
+            for (int i = 0; i < RoundSlices; i++)
+            {
+                var (s0, c0) = MathF.SinCos(i * MathF.Tau / RoundSlices);
+                var (s1, c1) = MathF.SinCos((i + 1) * MathF.Tau / RoundSlices);
+                var p0 = centre + new Vector2(c0 * half.X, s0 * half.Y);
+                var p1 = centre + new Vector2(c1 * half.X, s1 * half.Y);
+                Vertex(centre, At(centre));
+                Vertex(p1, At(p1));
+                Vertex(p0, At(p0));
+            }
+        }
+        else
+        {
+            Vector2 a = centre - half, b = centre + new Vector2(half.X, -half.Y), c = centre + half, d = centre + new Vector2(-half.X, half.Y);
+            Vertex(a, At(a)); Vertex(d, At(d)); Vertex(c, At(c));
+            Vertex(a, At(a)); Vertex(c, At(c)); Vertex(b, At(b));
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
         DrawCalls++;
+    }
+
+    private const int RoundSlices = 64;
+
+    private static void Vertex(Vector2 at, Vector2 uv)
+    {
+        Rlgl.TexCoord2f(uv.X, uv.Y);
+        Rlgl.Vertex2f(at.X, at.Y);
     }
 
     public void ReleasePicture(int target)
     {
-        if (!_pictures.Remove(target, out var rt)) return;
-        Raylib.UnloadRenderTexture(rt);
+        if (_pictures.Remove(target, out var texture)) Raylib.UnloadTexture(texture);
     }
 
     public void EndFrame() { }
 
-    private RenderTexture2D Picture(int id, int width, int height)
+    private RenderTexture2D Canvas(int width, int height)
     {
-        if (_pictures.TryGetValue(id, out var rt) && rt.Texture.Width == width && rt.Texture.Height == height) return rt;
-        if (rt.Id != 0) Raylib.UnloadRenderTexture(rt);
-        rt = Raylib.LoadRenderTexture(width, height);
-        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
-        // Pictures laid side by side (the minimap's tiles) must not blend with their own far edge.
-        Raylib.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
-        _pictures[id] = rt;
-        return rt;
+        if (_canvases.TryGetValue((width, height), out var canvas)) return canvas;
+        canvas = Raylib.LoadRenderTexture(width, height);
+        _canvases[(width, height)] = canvas;
+        return canvas;
+    }
+
+    // The canvas is read back once, as the picture is made; the picture is then drawn from, many frames over.
+    private void Keep(in RenderView view, RenderTexture2D canvas)
+    {
+        var image = Raylib.LoadImageFromTexture(canvas.Texture);
+        int width = view.PictureWidth > 0 ? view.PictureWidth : image.Width, height = view.PictureHeight > 0 ? view.PictureHeight : image.Height;
+        if (!_pictures.TryGetValue(view.Target, out var texture) || texture.Width != width || texture.Height != height)
+        {
+            if (texture.Id != 0) Raylib.UnloadTexture(texture);
+            var blank = Raylib.GenImageColor(width, height, ToRaylib(view.Background));
+            texture = Raylib.LoadTextureFromImage(blank);
+            Raylib.UnloadImage(blank);
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
+            _pictures[view.Target] = texture;
+        }
+        var at = new Rectangle(view.PictureX, view.PictureY, image.Width, image.Height);
+        if (at.X >= 0 && at.Y >= 0 && at.X + at.Width <= width && at.Y + at.Height <= height) Raylib.UpdateTextureRec(texture, at, image.Data);
+        Raylib.UnloadImage(image);
     }
 
     public void Unload()
     {
         if (!_ready) return;
-        foreach (var rt in _pictures.Values) Raylib.UnloadRenderTexture(rt);
+        foreach (var texture in _pictures.Values) Raylib.UnloadTexture(texture);
         _pictures.Clear();
+        foreach (var canvas in _canvases.Values) Raylib.UnloadRenderTexture(canvas);
+        _canvases.Clear();
         foreach (var m in _shapes) Raylib.UnloadMesh(m);
-        _sceneShader.Unload();
-        _clippedShader.Unload();
-        Raylib.UnloadShader(_round);
-        Raylib.UnloadShader(_ground);
-        Raylib.UnloadShader(_clippedGround);
+        _lit.Unload();
         _assets.Unload();
         _ready = false;
     }

@@ -1,9 +1,8 @@
 namespace Heist.Platform.Graphics;
 
 /// <summary>
-/// The window backend's own small GLSL programs: the lit surface shader (sun, sky and ground ambient, fog
-/// towards the background), the round mask used by the minimap, and the plain textured ground of the minimap.
-/// Programs that draw the round minimap straight onto the screen are compiled <see cref="Clipped"/>.
+/// The window backend's own small GLSL program: the lit surface shader (sun, sky and ground ambient, fog
+/// towards the background).
 /// </summary>
 internal static class RaylibShaders
 {
@@ -60,80 +59,6 @@ internal static class RaylibShaders
         {
             vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             finalColor = vec4(mix(albedo.rgb * fragLight, fogColor, fragFog), albedo.a);
-        #ifdef CLIP_ELLIPSE
-            finalColor.a *= Inside();
-        #endif
-        }
-        """;
-
-    public const string GroundFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        out vec4 finalColor;
-        void main()
-        {
-            finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-        #ifdef CLIP_ELLIPSE
-            finalColor.a *= Inside();
-        #endif
-        }
-        """;
-
-    // How much of this pixel lies inside the ellipse (x, y centre and z, w radii in framebuffer pixels), with a
-    // smooth edge one pixel wide; pixels wholly outside are thrown away.
-    private const string ClipFunction = """
-        #define CLIP_ELLIPSE
-        uniform vec4 clipEllipse;
-        float Inside()
-        {
-            float r = length((gl_FragCoord.xy - clipEllipse.xy) / clipEllipse.zw);
-            float inside = 1.0 - smoothstep(1.0 - fwidth(r), 1.0, r);
-            if (inside <= 0.0) discard;
-            return inside;
-        }
-        """;
-
-    /// <summary>A fragment program that keeps only what falls inside the ellipse of its clipEllipse uniform.</summary>
-    public static string Clipped(string fragment)
-    {
-        int main = fragment.IndexOf("void main()", StringComparison.Ordinal);
-        return fragment[..main] + ClipFunction + "\n" + fragment[main..];
-    }
-
-    public const string PlainVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        void main()
-        {
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    public const string RoundFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        out vec4 finalColor;
-        void main()
-        {
-            vec2 p = fragTexCoord * 2.0 - 1.0;
-            float r = length(p);
-            float edge = fwidth(r);
-            float inside = 1.0 - smoothstep(1.0 - edge, 1.0, r);
-            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            finalColor = vec4(c.rgb, c.a * inside);
         }
         """;
 }

@@ -16,8 +16,6 @@ public sealed class RenderSystem : IFrameSystem
 {
     public const int StillFramesToBatch = 10;
     public const float CellSize = 24f;
-    /// <summary>In a view straight down, moving renderers whose bounding sphere is under this many pixels in radius are not drawn.</summary>
-    public const float SmallestPixelRadius = 2f;
 
     private readonly List<MeshRenderer> _renderers = new();
     private readonly List<Camera> _cameras = new();
@@ -42,6 +40,8 @@ public sealed class RenderSystem : IFrameSystem
     /// <summary>Merge still renderers into batches; off only to compare costs.</summary>
     public bool Batching { get; set; } = true;
     public IReadOnlyList<StaticBatch> Batches => _batches;
+    /// <summary>The renderers drawn alone (not merged into a batch), as of the last frame drawn.</summary>
+    public IReadOnlyList<MeshRenderer> Moving => _moving;
     /// <summary>Still geometry changed within this box of the world: a renderer joined or left a static batch.</summary>
     public event Action<Vector3, Vector3>? StillChanged;
     public int RendererCount => _renderers.Count;
@@ -167,15 +167,10 @@ public sealed class RenderSystem : IFrameSystem
     /// </summary>
     public void DrawContent(in RenderView view, LayerMask layers)
     {
-        float aspect = view.ScreenSize.Y >= 1f ? view.ScreenSize.X / view.ScreenSize.Y
-            : view.Target == 0 ? (float)Screen.Width / Math.Max(1, Screen.Height) : (float)view.TargetWidth / Math.Max(1, view.TargetHeight);
+        float aspect = view.Target == 0 ? (float)Screen.Width / Math.Max(1, Screen.Height) : (float)view.TargetWidth / Math.Max(1, view.TargetHeight);
         var volume = new ViewVolume(view, aspect);
         if (view.Content != ViewContent.Moving) DrawBatches(view, layers, volume);
-        if (view.Content == ViewContent.Still) return;
-        // Seen straight down from afar (the minimap), what is under a pixel or two across is left out.
-        float pixels = view.ScreenSize.Y >= 1f ? view.ScreenSize.Y : view.Target != 0 ? view.TargetHeight : Screen.Height;
-        float smallest = view.OrthoHeight > 0f ? SmallestPixelRadius * view.OrthoHeight / MathF.Max(1f, pixels) : 0f;
-        DrawMoving(layers, volume, smallest);
+        if (view.Content != ViewContent.Still) DrawMoving(layers, volume);
     }
 
     private void DrawBatches(in RenderView view, LayerMask layers, in ViewVolume volume)
@@ -192,7 +187,7 @@ public sealed class RenderSystem : IFrameSystem
         }
     }
 
-    private void DrawMoving(LayerMask layers, in ViewVolume volume, float smallestRadius)
+    private void DrawMoving(LayerMask layers, in ViewVolume volume)
     {
         // Solid things first, then see-through ones over them (which never join a batch).
         for (int pass = 0; pass < 2; pass++)
@@ -201,13 +196,18 @@ public sealed class RenderSystem : IFrameSystem
                 var r = _moving[i];
                 if (IsSeeThrough(r) != (pass == 1) || !layers.Contains(r.SceneObject.Layer)) continue;
                 Bounds(r, out var centre, out var radius);
-                if (radius < smallestRadius || !volume.Sees(centre, radius)) continue;
-                var m = r.LastMatrix;
+                if (!volume.Sees(centre, radius)) continue;
                 var look = r.ActiveMaterial;
-                var tint = look == null ? r.color : Multiply(look.Color, r.color);
-                if (r.Fade < 1f) tint = new Color(tint.R, tint.G, tint.B, tint.A * MathUtil.Clamp01(r.Fade));
-                Backend.DrawMesh(r.shape, m, look, tint);
+                Backend.DrawMesh(r.shape, r.LastMatrix, look, TintOf(r));
             }
+    }
+
+    /// <summary>The colour a renderer is drawn in: its tint times its material's colour, faded as the camera fades it.</summary>
+    public static Color TintOf(MeshRenderer r)
+    {
+        var look = r.ActiveMaterial;
+        var tint = look == null ? r.color : Multiply(look.Color, r.color);
+        return r.Fade < 1f ? new Color(tint.R, tint.G, tint.B, tint.A * MathUtil.Clamp01(r.Fade)) : tint;
     }
 
     /// <summary>Whether the renderer is drawn see-through: its colour, material or fade lets the eye through.</summary>

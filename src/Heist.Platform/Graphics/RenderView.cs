@@ -19,17 +19,13 @@ public struct RenderView
     public Vector3 LightDirection;
     public Color LightColor;
     public Color SkyAmbient, GroundAmbient;
-    /// <summary>0 draws on the screen; another number names an offscreen picture of <see cref="TargetWidth"/> × <see cref="TargetHeight"/>.</summary>
+    /// <summary>
+    /// 0 draws on the screen; another number names an offscreen picture. The view fills <see cref="TargetWidth"/> ×
+    /// <see cref="TargetHeight"/> pixels of it, at <see cref="PictureX"/>, <see cref="PictureY"/> (from its first row)
+    /// of a picture <see cref="PictureWidth"/> × <see cref="PictureHeight"/> in size (0: the view's own size).
+    /// </summary>
     public int Target;
     public int TargetWidth, TargetHeight;
+    public int PictureX, PictureY, PictureWidth, PictureHeight;
     public ViewContent Content;
-    /// <summary>
-    /// A view drawn straight onto the screen inside the interface (the minimap): its rectangle in pixels from the
-    /// top left. Nothing is cleared but the depth there. A zero size draws on the whole target as usual.
-    /// </summary>
-    public Vector2 ScreenMin, ScreenSize;
-    /// <summary>Only what falls inside the ellipse that fills <see cref="ScreenSize"/> shows (a round map).</summary>
-    public bool ClipRound;
-    /// <summary>How far the whole view is faded out with the interface round it: 0 not at all, 1 wholly.</summary>
-    public float Fade;
 }

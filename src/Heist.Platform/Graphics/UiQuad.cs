@@ -21,4 +21,6 @@ public struct UiQuad
     public float CornerRadius;
     /// <summary>Draw as an ellipse (round map, joystick base) instead of a rectangle.</summary>
     public bool Round;
+    /// <summary>For a round quad: only a ring this many pixels wide inside its edge is drawn (a frame round a round map).</summary>
+    public float RingWidth;
 }

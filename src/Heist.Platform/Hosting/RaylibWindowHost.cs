@@ -16,6 +16,8 @@ public sealed class RaylibWindowHost : IHost
 {
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
+    /// <summary>How the window is opened: resizable, with 4 × multisampling (the bench opens its windows the same way).</summary>
+    public const ConfigFlags WindowFlags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
 
     private World _world = null!;
     private Screen? _screen;
@@ -54,7 +56,7 @@ public sealed class RaylibWindowHost : IHost
         _world = world;
         var (width, height) = size ?? (DefaultWidth, DefaultHeight);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(WindowFlags);
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady())
         {

@@ -5,47 +5,47 @@ using Heist.Platform.Graphics;
 namespace Heist.Platform.Ui;
 
 /// <summary>
-/// The minimap's ground: the still geometry (the static batches) seen straight down, drawn once per tile of
-/// the batches' ground grid into a picture of its own and kept, so that a frame of the map only lays the tiles
-/// down and draws what moves over them. Tiles round the view are drawn a little ahead of need, one a frame; a
-/// tile whose still geometry changed is drawn again at once, and after a change of light or scale the tiles
-/// are brought up to date a few a frame, showing the old picture meanwhile. Far tiles are given up.
+/// The minimap's ground: the still geometry (the static batches) seen straight down, drawn once per tile of the
+/// batches' ground grid and kept in one picture that repeats without end, N tiles by N, tile (x, z) in slot
+/// (x mod N, z mod N). The map then fills itself from that one picture in one draw, wherever it looks. Tiles round
+/// the view are drawn a little ahead of need, one a frame; a tile whose still geometry changed is drawn again at
+/// once, and after a change of light the tiles are brought up to date a tile a frame, showing the old picture
+/// meanwhile. A tile far away gives up its slot to the one that comes to need it.
 /// </summary>
 internal sealed class MiniMapGround
 {
     public const float TileSize = RenderSystem.CellSize;
     /// <summary>Tiles drawn ahead of need (or brought up to date) per frame.</summary>
     public const int TilesPerFrame = 1;
-    /// <summary>Pictures of given-up tiles kept for reuse.</summary>
-    private const int SparePictures = 16;
+    private const int LargestPicture = 2048;
     private const int MaxReachTiles = 12;
 
     private sealed class Tile
     {
-        public int Picture;
-        public int Size;
         public int Light;
         public float Height;
         public bool Drawn;
         public bool Changed;
     }
 
-    private readonly Func<int> _newPicture;
+    private readonly int _picture;
     private readonly Dictionary<(int X, int Z), Tile> _tiles = new();
-    private readonly Stack<Tile> _spare = new();
-    private readonly List<(int X, int Z)> _leaving = new();
     private readonly Action<Vector3, Vector3> _onStillChanged;
     private RenderSystem? _render;
-    private int _size = 64;
-    private int _light;
+    private int _slots, _size, _light;
 
-    public MiniMapGround(Func<int> newPicture)
+    public MiniMapGround(int picture)
     {
-        _newPicture = newPicture;
+        _picture = picture;
         _onStillChanged = OnStillChanged;
     }
 
     public int TileCount => _tiles.Count;
+    /// <summary>The offscreen picture the tiles are kept in.</summary>
+    public int Picture => _picture;
+    /// <summary>Tiles across the picture (it holds this many squared), and pixels across a tile.</summary>
+    public int Slots => _slots;
+    public int TilePixels => _size;
 
     /// <summary>Listens to the render system's changes of still geometry.</summary>
     public void Attach(RenderSystem render)
@@ -59,15 +59,7 @@ internal sealed class MiniMapGround
     public void Detach()
     {
         if (_render != null) _render.StillChanged -= _onStillChanged;
-    }
-
-    /// <summary>Frees every picture (the map is gone).</summary>
-    public void Release(IRenderBackend backend)
-    {
-        foreach (var tile in _tiles.Values) backend.ReleasePicture(tile.Picture);
-        foreach (var tile in _spare) backend.ReleasePicture(tile.Picture);
-        _tiles.Clear();
-        _spare.Clear();
+        _render = null;
     }
 
     /// <summary>
@@ -76,12 +68,21 @@ internal sealed class MiniMapGround
     /// <param name="centre">Where the map looks down.</param>
     /// <param name="reach">How far from the centre, in metres, the map's picture reaches (its corners).</param>
     /// <param name="pixelsPerMetre">The map's scale: tiles are drawn at it.</param>
-    /// <param name="view">The map's own view: its light, background, height and layers are the tiles' too.</param>
+    /// <param name="view">The map's own view: its light, background and height are the tiles' too.</param>
     public void Update(RenderSystem render, Vector3 centre, float reach, float pixelsPerMetre, in RenderView view, LayerMask layers)
     {
-        _size = Math.Clamp((int)MathF.Ceiling(TileSize * pixelsPerMetre), 16, 512);
-        _light = HashCode.Combine(view.LightDirection, view.LightColor, view.SkyAmbient, view.GroundAmbient, view.Background);
         Range(centre, reach, 0, out int x0, out int z0, out int x1, out int z1);
+        // Room for the most tiles the map can show across, and a ring round them, none of which may share a slot.
+        int slots = (int)MathF.Floor(2f * Math.Clamp(reach, 0f, MaxReachTiles * TileSize) / TileSize) + 4;
+        int size = Math.Clamp((int)MathF.Ceiling(TileSize * pixelsPerMetre), 8, Math.Max(8, LargestPicture / slots));
+        if (slots != _slots || size != _size)
+        {
+            // A new layout (the map's size or scale changed): every tile is drawn again.
+            _slots = slots;
+            _size = size;
+            _tiles.Clear();
+        }
+        _light = HashCode.Combine(view.LightDirection, view.LightColor, view.SkyAmbient, view.GroundAmbient, view.Background);
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
             {
@@ -91,13 +92,12 @@ internal sealed class MiniMapGround
 
         // One tile of the ring round the view, nearest first: missing, or out of date.
         int budget = TilesPerFrame;
-        Range(centre, reach, 1, out int rx0, out int rz0, out int rx1, out int rz1);
         while (budget-- > 0)
         {
             (int X, int Z)? best = null;
             float bestDistance = float.MaxValue;
-            for (int x = rx0; x <= rx1; x++)
-                for (int z = rz0; z <= rz1; z++)
+            for (int x = x0 - 1; x <= x1 + 1; x++)
+                for (int z = z0 - 1; z <= z1 + 1; z++)
                 {
                     if (_tiles.TryGetValue((x, z), out var t) && t.Drawn && !Stale(t, view)) continue;
                     float d = Vector2.DistanceSquared(new Vector2(centre.X, centre.Z), new Vector2((x + 0.5f) * TileSize, (z + 0.5f) * TileSize));
@@ -105,17 +105,6 @@ internal sealed class MiniMapGround
                 }
             if (best is not var (bx, bz)) break;
             Draw(render, bx, bz, TileAt(bx, bz), view, layers);
-        }
-
-        // Tiles well outside the ring are given up; their pictures wait for reuse.
-        _leaving.Clear();
-        foreach (var key in _tiles.Keys)
-            if (key.X < rx0 - 1 || key.X > rx1 + 1 || key.Z < rz0 - 1 || key.Z > rz1 + 1) _leaving.Add(key);
-        foreach (var key in _leaving)
-        {
-            _tiles.Remove(key, out var tile);
-            if (_spare.Count < SparePictures) _spare.Push(tile!);
-            else render.Backend.ReleasePicture(tile!.Picture);
         }
     }
 
@@ -129,14 +118,17 @@ internal sealed class MiniMapGround
         return true;
     }
 
-    /// <summary>Lays the drawn tiles the map shows under its view.</summary>
-    public void Lay(IRenderBackend backend, Vector3 centre, float reach)
+    /// <summary>Fills the map's quad from the picture: the ground round <paramref name="centre"/>, turned by the heading.</summary>
+    public void Lay(IRenderBackend backend, in UiQuad quad, Vector3 centre, float heading, float pixelsPerMetre)
     {
-        Range(centre, reach, 0, out int x0, out int z0, out int x1, out int z1);
-        for (int x = x0; x <= x1; x++)
-            for (int z = z0; z <= z1; z++)
-                if (_tiles.TryGetValue((x, z), out var tile) && tile.Drawn)
-                    backend.DrawGroundPicture(tile.Picture, new Vector2(x * TileSize, z * TileSize), new Vector2((x + 1) * TileSize, (z + 1) * TileSize), centre.Y);
+        if (_slots == 0) return;
+        float across = _slots * TileSize; // metres the picture spans before it repeats
+        var (sin, cos) = MathF.SinCos(heading);
+        float step = 1f / (pixelsPerMetre * across);
+        // A pixel right on the map is a step along the map's x (east, turned by the heading); one down is a step south.
+        var right = new Vector2(cos, -sin) * step;
+        var down = -new Vector2(sin, cos) * step;
+        backend.DrawRepeatingPicture(_picture, quad, new Vector2(centre.X / across, centre.Z / across), right, down);
     }
 
     private static void Range(Vector3 centre, float reach, int ring, out int x0, out int z0, out int x1, out int z1)
@@ -151,12 +143,23 @@ internal sealed class MiniMapGround
     }
 
     private bool Stale(Tile t, in RenderView view) =>
-        t.Changed || t.Size != _size || t.Light != _light || MathF.Abs(t.Height - view.Position.Y) > 10f;
+        t.Changed || t.Light != _light || MathF.Abs(t.Height - view.Position.Y) > 10f;
 
+    private int Slot(int i) => ((i % _slots) + _slots) % _slots;
+
+    // The tile's slot, taken from whichever tile held it before.
     private Tile TileAt(int x, int z)
     {
         if (_tiles.TryGetValue((x, z), out var tile)) return tile;
-        tile = _spare.Count > 0 ? _spare.Pop() : new Tile { Picture = _newPicture() };
+        int sx = Slot(x), sz = Slot(z);
+        foreach (var (key, held) in _tiles)
+            if (Slot(key.X) == sx && Slot(key.Z) == sz)
+            {
+                _tiles.Remove(key);
+                tile = held;
+                break;
+            }
+        tile ??= new Tile();
         tile.Drawn = false;
         tile.Changed = false;
         _tiles[(x, z)] = tile;
@@ -169,15 +172,14 @@ internal sealed class MiniMapGround
         view.Position = new Vector3((x + 0.5f) * TileSize, mapView.Position.Y, (z + 0.5f) * TileSize);
         view.Rotation = MathUtil.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
         view.OrthoHeight = TileSize;
-        view.Target = tile.Picture;
+        view.Target = _picture;
         view.TargetWidth = view.TargetHeight = _size;
+        view.PictureX = Slot(x) * _size;
+        view.PictureY = Slot(z) * _size;
+        view.PictureWidth = view.PictureHeight = _slots * _size;
         view.Content = ViewContent.Still;
         view.ClearColor = true;
-        view.ScreenMin = view.ScreenSize = Vector2.Zero;
-        view.ClipRound = false;
-        view.Fade = 0f;
         render.DrawView(view, layers);
-        tile.Size = _size;
         tile.Light = _light;
         tile.Height = view.Position.Y;
         tile.Drawn = true;

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Heist.Platform.Core;
 using Heist.Platform.Graphics;
+using Heist.Platform.Physics;
 using Heist.Platform.Hosting;
 using Heist.Platform.Ui;
 
@@ -41,9 +43,7 @@ public sealed class MiniMapTests
 
         game.Step();
         Assert.Equal(0, TileViews(game));
-        var inset = Assert.Single(game.Drawn!.Views, v => v.ScreenSize != Vector2.Zero);
-        Assert.Equal(ViewContent.Moving, inset.Content);
-        Assert.True(game.Drawn.GroundPictureDraws >= 9); // at least 3 × 3 tiles of 24 m under a 60 m map
+        Assert.Equal(1, game.Drawn!.PictureDraws); // the whole ground, from the kept tiles, in one draw
         Assert.False(GapsShown(game, map));
 
         // 12 m/s along the street for 15 s: never more than one tile a frame, never a gap, a bounded number kept.
@@ -55,6 +55,7 @@ public sealed class MiniMapTests
             Assert.InRange(TileViews(game), 0, MiniMapGround.TilesPerFrame);
             Assert.False(GapsShown(game, map));
             Assert.InRange(map.GroundTiles, 9, 49);
+            Assert.Equal(1, game.Drawn!.PictureDraws);
             tiles += TileViews(game);
         }
         Assert.InRange(tiles, 180 / 24 * 3, 180 / 24 * 7 + 7); // a new row of tiles every 24 m, no more
@@ -84,5 +85,37 @@ public sealed class MiniMapTests
         Assert.Equal(map.GroundTiles, redrawn);
         game.Step();
         Assert.Equal(0, TileViews(game));
+    }
+
+    [Fact]
+    public void What_moves_is_drawn_over_the_map_as_its_top_where_it_stands_but_not_specks_or_what_reaches_past_the_edge()
+    {
+        using var game = Street();
+        var world = game.World;
+        SceneObject Crate(string name, Vector3 at, Vector3 scale, float turn)
+        {
+            var o = world.CreateObject(name);
+            o.Transform.Position = at;
+            o.Transform.LocalScale = scale;
+            o.Transform.Rotation = MathUtil.FromEulerDegrees(0f, turn, 0f);
+            o.AddComponent<MeshRenderer>().color = new Color(0.2f, 0.4f, 1f);
+            o.AddComponent<Rigidbody>().useGravity = false; // moved by its body: never merged into the ground
+            return o;
+        }
+        Crate("Beside", new Vector3(-90, 0.5f, 0), new Vector3(4, 1, 2), 90f); // 10 m east, its long side north-south
+        Crate("Speck", new Vector3(-100, 0.5f, 5), new Vector3(0.1f), 0f);
+        Crate("AtTheEdge", new Vector3(-100, 0.5f, -29), new Vector3(2), 0f);
+        game.Step(3);
+
+        var map = world.Find("HUD/Map")!.GetComponent<MiniMap>()!;
+        var size = map.Rect.PixelSize;
+        var middle = new Vector2(map.Transform.Position.X, map.Transform.Position.Y) + (new Vector2(0.5f) - map.Rect.Pivot) * size;
+        var tops = game.Drawn!.Quads.Where(q => q.Color.B > 0.5f && q.Color.R < q.Color.B * 0.5f).ToList();
+        var top = Assert.Single(tops);
+        // 5 pixels a metre (300 pixels for 60 m): 50 pixels right of the middle, 20 × 10, turned a quarter.
+        Assert.Equal(middle.X + 50f, top.Pivot.X, 1);
+        Assert.Equal(game.Drawn.Height - middle.Y, top.Pivot.Y, 1);
+        Assert.Equal((20f, 10f), (MathF.Round(top.Size.X, 3), MathF.Round(top.Size.Y, 3)));
+        Assert.Equal(90f, MathF.Abs(top.Rotation % 180f), 1); // a rectangle turned half round is the same
     }
 }
