@@ -51,6 +51,7 @@ public sealed class LevelRouteTests : IDisposable
             case "win":
                 Assert.True(float.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture) >= 0.2f * total, summary);
                 Assert.False(timedOut || alarm);
+                Assert.Contains($"Level{level + 1}Closing", _g.Played); // Vera's line over the closing shots
                 break;
             case "slow":
                 Assert.True(timedOut && !alarm);
