@@ -19,11 +19,24 @@ public class LevelViewBench
     private BarePicture _bare = null!;
 
     /// <summary>Level index and view: where the player stands, and which way the walking camera looks.</summary>
-    [Params("0 street", "0 house", "1 street", "1 car")]
+    [ParamsSource(nameof(Views))]
     public string View { get; set; } = "0 street";
 
-    [GlobalSetup]
-    public void Setup()
+    /// <summary>Every view, or those BENCH_VIEWS names (comma-separated) while working on them.</summary>
+    public static IEnumerable<string> Views()
+    {
+        var all = new[] { "0 street", "0 house", "1 street", "1 car" };
+        var only = Environment.GetEnvironmentVariable("BENCH_VIEWS");
+        return string.IsNullOrWhiteSpace(only) ? all : all.Where(v => only.Split(',').Contains(v, StringComparer.Ordinal));
+    }
+
+    [GlobalSetup(Targets = new[] { nameof(BareRaylib), nameof(LiveFrame) })]
+    public void Setup() => Setup(miniMap: true);
+
+    [GlobalSetup(Target = nameof(LiveFrameWithoutMiniMap))]
+    public void SetupWithoutMiniMap() => Setup(miniMap: false);
+
+    private void Setup(bool miniMap)
     {
         AppController.SelectedLevel = View[0] - '0';
         _live = new LiveScene("Gameplay");
@@ -45,6 +58,9 @@ public class LevelViewBench
                 GameManager.Instance!.EnterCar();
                 break;
         }
+        if (!miniMap)
+            foreach (var c in world.Components)
+                if (c is Heist.Platform.Ui.MiniMap map) map.Enabled = false;
         for (int i = 0; i < 60; i++) _live.Frame();
         _bare = new BarePicture(_live);
     }
@@ -63,4 +79,7 @@ public class LevelViewBench
 
     [Benchmark]
     public void LiveFrame() => _live.Frame();
+
+    [Benchmark]
+    public void LiveFrameWithoutMiniMap() => _live.Frame();
 }
