@@ -194,37 +194,38 @@ lock_open() {
   finish LockOpen "$WORK/lock.wav" -3
 }
 
+# bounces PREFIX MAKER PITCH STEP SOFTER GAP...: the smaller bounces after a first hit, each after its gap, higher by
+# STEP and SOFTER dB quieter than the last, each made by MAKER FILE PITCH; their files, in order, are left in BOUNCED.
+bounces() {
+  local prefix=$1 maker=$2 pitch=$3 step=$4 softer=$5 i=0 gap
+  shift 5
+  BOUNCED=()
+  for gap in "$@"; do
+    i=$((i + 1))
+    "$maker" "$WORK/$prefix$i.wav" $(( pitch + i * step ))
+    s "$WORK/$prefix$i.wav" "$WORK/${prefix}v$i.wav" gain -$(( i * softer ))
+    gen "$WORK/${prefix}g$i.wav" trim 0 "$gap"
+    BOUNCED+=("$WORK/${prefix}g$i.wav" "$WORK/${prefix}v$i.wav")
+  done
+}
+
+small_knock() { knock "$1" 0.1 "$2"; }   # small_knock FILE CUTOFF
+
 board_fall() {
   # A board hits the floor and bounces, each bounce sooner and softer than the last.
-  local f=() i gap
-  local -a gaps=(0.22 0.14 0.09 0.06)
   knock "$WORK/bf0.wav" 0.3 450
-  f+=("$WORK/bf0.wav")
-  for i in 1 2 3 4; do
-    knock "$WORK/bf$i.wav" 0.1 $(( 450 + i * 120 ))
-    s "$WORK/bf$i.wav" "$WORK/bfv$i.wav" gain -$(( i * 4 ))
-    gen "$WORK/bfg$i.wav" trim 0 "${gaps[$((i-1))]}"
-    f+=("$WORK/bfg$i.wav" "$WORK/bfv$i.wav")
-  done
-  s "${f[@]}" "$WORK/board.wav" reverb 30 50 40 pad 0 0.3
+  bounces bf small_knock 450 120 4 0.22 0.14 0.09 0.06
+  s "$WORK/bf0.wav" "${BOUNCED[@]}" "$WORK/board.wav" reverb 30 50 40 pad 0 0.3
   finish BoardFall "$WORK/board.wav" -2
 }
 
 # A small metal thing (a padlock, a key) lands and bounces: a bright ringing tap, then two smaller ones.
 clink() {
-  local f=() i
-  local -a gaps=(0.11 0.07)
   gen "$WORK/ck0.wav" synth 0.3 sine 2650 sine 3970 fade 0 0.3 0.29 gain -8
   metal_click "$WORK/ckt0.wav" 3600
   s -m "$WORK/ck0.wav" "$WORK/ckt0.wav" "$WORK/ckm0.wav"
-  f+=("$WORK/ckm0.wav")
-  for i in 1 2; do
-    metal_click "$WORK/ck$i.wav" $(( 3600 + i * 400 ))
-    s "$WORK/ck$i.wav" "$WORK/ckv$i.wav" gain -$(( i * 5 ))
-    gen "$WORK/ckg$i.wav" trim 0 "${gaps[$((i-1))]}"
-    f+=("$WORK/ckg$i.wav" "$WORK/ckv$i.wav")
-  done
-  s "${f[@]}" "$WORK/clink.wav" reverb 20 50 30 pad 0 0.2
+  bounces ck metal_click 3600 400 5 0.11 0.07
+  s "$WORK/ckm0.wav" "${BOUNCED[@]}" "$WORK/clink.wav" reverb 20 50 30 pad 0 0.2
   finish Clink "$WORK/clink.wav" -4
 }
 

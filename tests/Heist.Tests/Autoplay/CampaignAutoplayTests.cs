@@ -1,6 +1,7 @@
 using Heist.Platform.Hosting;
 using Heist.Platform.Sdk.Ads;
 using Heist.Platform.Sdk.Analytics;
+using Heist.Platform.Ui;
 
 namespace Heist.Tests.Autoplay;
 
@@ -13,7 +14,8 @@ public sealed class CampaignAutoplayTests : IDisposable
 
     /// <summary>
     /// From a fresh data folder: the splash, LEVELS, the first level's card and PLAY by pointer, the cut scene played
-    /// through, then each level won in turn with the win panel's next button, as far as the levels have routes.
+    /// through, then each of the five levels won in turn by the bot, going on with the win panel's next button; the
+    /// last win panel offers no next level and says every job is done.
     /// </summary>
     [Fact]
     public void From_the_splash_by_pointer_through_the_menu_and_each_level_won_in_turn()
@@ -33,39 +35,45 @@ public sealed class CampaignAutoplayTests : IDisposable
         pilot.PlayOn = true;
         Assert.True(g.World.LoadNow(0));
         var progress = new List<int>();
+        bool cutSceneShown = false;
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!g.World.QuitRequested && clock.Elapsed < TimeSpan.FromSeconds(120))
+        while (!g.World.QuitRequested && clock.Elapsed < TimeSpan.FromSeconds(240))
         {
             g.Game.Step();
             if (ads.Screen.IsShowing && !wasShowing) adsShown++;
             wasShowing = ads.Screen.IsShowing;
+            cutSceneShown |= g.World.Scenes.ActiveScene?.BuildIndex == 3;
             if (pilot.Summaries.Count > progress.Count) progress.Add(g.World.Store.GetInt("uLevels0", 0));
             if (g.World.Scenes.ActiveScene?.BuildIndex == 0) Thread.Sleep(1); // the splash reads the menu in the background
         }
 
-        // Every level with a route is won in order; the run stops at the first level still without one.
-        Assert.True(g.World.QuitRequested);
-        int won = pilot.Summaries.Count(s => s.Contains(": won, ", StringComparison.Ordinal));
-        Assert.InRange(won, 1, 5);
-        Assert.All(pilot.Summaries.Take(won).Select((s, i) => (s, i)), x => Assert.StartsWith($"Autoplay: level {x.i + 1} (index {x.i}), route \"win\": won, ", x.s));
-        Assert.Equal(Enumerable.Range(1, won), progress.Take(won));
-        if (won < 5)
-        {
-            Assert.Equal(1, g.World.ExitCode);
-            Assert.Equal($"Autoplay: level {won + 1} has no autoplay route", Assert.Single(g.Game.Log.ErrorLines, l => l.StartsWith("Autoplay", StringComparison.Ordinal)));
-        }
-        else Assert.Equal(0, g.World.ExitCode);
-        Assert.True(g.World.Store.HasKey("CutScene"), "the cut scene was played through");
-        var events = g.World.GetSystem<AnalyticsClient>()!.RecentEvents.Select(e => $"{e.Status}:{e.Stage}").Take(2 * won);
-        Assert.Equal(Enumerable.Range(0, won).SelectMany(i => new[] { $"Started:{i}", $"Completed:{i}" }), events);
+        Assert.True(g.World.QuitRequested, "the bot quit");
+        Assert.Equal(0, g.World.ExitCode);
+        Assert.DoesNotContain(g.Game.Log.ErrorLines, l => l.StartsWith("Autoplay", StringComparison.Ordinal));
+        Assert.Equal(5, pilot.Summaries.Count);
+        Assert.All(pilot.Summaries.Select((s, i) => (s, i)), x => Assert.StartsWith($"Autoplay: level {x.i + 1} (index {x.i}), route \"win\": won, ", x.s));
+        Assert.Equal(new[] { 1, 2, 3, 4, 5 }, progress);
+        Assert.True(cutSceneShown && g.World.Store.HasKey("CutScene"), "the cut scene was played through");
+        var events = g.World.GetSystem<AnalyticsClient>()!.RecentEvents.Select(e => $"{e.Status}:{e.Stage}");
+        Assert.Equal(Enumerable.Range(0, 5).SelectMany(i => new[] { $"Started:{i}", $"Completed:{i}" }), events);
         Assert.DoesNotContain("Time's up!", g.Game.Log.InfoLines);
         Assert.True(adsShown > 0, "a full-screen ad came up and the bot closed it");
+
+        // The last level's win panel: no next level, a closing note instead.
+        var win = UiManager.Instance!.WinPanel!;
+        Assert.True(win.ActiveSelf);
+        Assert.False(g.World.Find("HUD/Panels/WinPanel/Card/Next")!.ActiveInHierarchy);
+        var finished = g.World.Find("HUD/Panels/WinPanel/Card/Finished")!;
+        Assert.True(finished.ActiveInHierarchy);
+        Assert.Equal("Every job is done!", finished.GetComponentInChildren<TextLabel>()!.text);
     }
 
     /// <summary>Each level's careless route walks into the camera's view (or dawdles past the countdown) and loses.</summary>
     [Theory]
     [InlineData(0)]
+    [InlineData(1)]
     [InlineData(2)]
+    [InlineData(3)]
     [InlineData(4)]
     public void Each_levels_careless_route_loses_with_Failed_logged_and_the_progress_kept(int level)
     {

@@ -50,10 +50,14 @@ public sealed class Level3Tests : IDisposable
         var eye = Find("YardCamera").GetComponent<SecurityCameraDetection>()!;
         var shedGoal = Find("Goals/Shed");
         var cablePoint = Find("Goals/Cable/CutPoint");
+        var marker = W.Find("HUD/Guide/Marker")!.GetComponent<WayPoint>()!;
+        var marked = new List<SceneObject>();
         int tasks = 0;
         // Each objective step as the pick-ups happen: the cutter in hand and the cable's goal shown, then the camera blind.
         PlayToEnd(() =>
         {
+            if (marker.SceneObject.ActiveSelf && marker.target != null && (marked.Count == 0 || marked[^1] != marker.target.SceneObject))
+                marked.Add(marker.target.SceneObject);
             var game = GameManager.Instance;
             if (game == null || game.CurrentTask == tasks) return;
             tasks = game.CurrentTask;
@@ -87,11 +91,14 @@ public sealed class Level3Tests : IDisposable
             float left = float.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
             Assert.True(left >= 0.2f * LevelManager.Instance!.totalTime, $"won with {left} s left");
             Assert.Equal(4, tasks);
+            // The marker went from goal to goal in the order the level asks for them.
+            Assert.Equal(new[] { "Items/Cutter", "Goals/Cable/CutPoint", "Items/Jewels", "Items/Gold", "PawnArea/Goal" }.Select(Find), marked);
             Assert.DoesNotContain("SecuirtyAlarm", _g.Played);
         }
         else
         {
             Assert.Equal(0, tasks);
+            Assert.Equal(new[] { Find("Items/Cutter") }, marked);
             Assert.Contains("SecuirtyAlarm", _g.Played);
         }
     }

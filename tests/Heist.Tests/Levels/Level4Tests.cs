@@ -47,8 +47,16 @@ public sealed class Level4Tests : IDisposable
         W.Store.SetInt("uLevels0", 3); // the first three levels won before
         var pilot = Launch("win");
         bool hidCrouched = false, hammerAtTheBoards = false, seenInBed = false;
+        var objectives = new List<string>();
+        var goals = new List<string>();
         RunToQuit(() =>
         {
+            if (!LevelManager.Instance!.starttime) return;
+            var text = UiManager.Instance!.ObjectiveBoxText!.text;
+            if (objectives.LastOrDefault() != text) objectives.Add(text);
+            var marker = W.Find("HUD/Guide/Marker")!;
+            var goal = marker.ActiveSelf ? marker.GetComponent<WayPoint>()!.target?.SceneObject.Name : null;
+            if (goal != null && goals.LastOrDefault() != goal) goals.Add(goal);
             var hiding = W.FindComponent<HidingControls>();
             if (hiding?.HiddenIn != null)
             {
@@ -84,6 +92,19 @@ public sealed class Level4Tests : IDisposable
         Assert.False(W.Find("Player/Figure")!.GetComponent<CharacterFigure>()!.IsCrouching, "standing again after leaving the bed");
         Assert.DoesNotContain("SecuirtyAlarm", _g.Played);
         Assert.Equal(3, GameManager.Instance!.CurrentTask);
+
+        // Each step said what to do next, with the marker on where to do it.
+        Assert.Equal(new[]
+        {
+            "Get the padlock key from the garage: its side door is off the passage",
+            "Unlock the padlock on the shed in the back yard",
+            "Take the hammer from the shed and knock the boards off the back door",
+            "Take the cash tin in the bedroom; hide in the bed when the camera turns",
+            "Take the laptop from the living room",
+            "Take the silver jug from the kitchen",
+            "Take the loot to Vera's pawn shop across the street",
+        }, objectives);
+        Assert.Equal(new[] { "Key", "ShedPadlock", "BoardLow", "BoardHigh", "CashTin", "Laptop", "SilverJug", "Goal" }, goals);
     }
 
     [Fact]
