@@ -7,7 +7,7 @@ namespace Heist.Bench;
 
 /// <summary>
 /// A whole level played headless by the autoplay bot, from loading its scene to the panel it ends on: the first
-/// level in the gameplay scene (the town) won, and the test level won and lost to the time-out. The game time the
+/// and the second level in the gameplay scene (the town) won, and the test level won and lost to the time-out. The game time the
 /// bot's summary line gives over the mean is how many times real time a headless level runs.
 /// </summary>
 [MemoryDiagnoser]
@@ -18,8 +18,8 @@ public class AutoplayBench
 
     private HeadlessGame _game = null!;
 
-    /// <summary>Scene and route.</summary>
-    [Params("Gameplay win", "TestLevel win", "TestLevel slow")]
+    /// <summary>Scene and route, and the level index in the gameplay scene (0 when not given).</summary>
+    [Params("Gameplay win", "Gameplay win 1", "TestLevel win", "TestLevel slow")]
     public string Play { get; set; } = "Gameplay win";
 
     [IterationSetup]
@@ -28,9 +28,10 @@ public class AutoplayBench
         // The process-wide instances of the last run go with it, as in a fresh process.
         AudioManager.instance = null;
         AdsManager.instance = null;
-        AppController.SelectedLevel = 0;
+        var play = Play.Split(' ');
+        AppController.SelectedLevel = play.Length > 2 ? int.Parse(play[2], System.Globalization.CultureInfo.InvariantCulture) : 0;
         _game = HeadlessGame.Create(Game.Definition);
-        AutoplayPilot.Launch(_game.World, Play.Split(' ')[1]);
+        AutoplayPilot.Launch(_game.World, play[1]);
     }
 
     [IterationCleanup]

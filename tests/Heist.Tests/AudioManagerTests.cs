@@ -63,7 +63,7 @@ public class AudioManagerTests
         g.World.LoadNow(0); // the launch scene brings the live player
         g.Game.Step();
         var live = AudioManager.instance!;
-        Assert.Equal(30, live.sounds.Length);
+        Assert.Equal(35, live.sounds.Length);
 
         g.World.LoadNow(BuildList.IndexOf("AudioSandbox.json")); // the audio sandbox brings its own player, whose "GamePlay" is a click
         g.Game.Step();
@@ -172,7 +172,8 @@ public class AudioManagerTests
         var names = new List<string> { "GamePlay", "PickUp", "LevelSuccessSound", "LevelFailedSound", "SecuirtyAlarm", "Click", "CutSceneNarration" };
         foreach (var (level, lines) in new[] { (1, 7), (2, 4), (3, 4), (4, 4), (5, 4) })
             for (int i = 1; i <= lines; i++) names.Add($"Level{level}Dialouge{i}");
-        Assert.Equal(30, names.Count);
+        for (int level = 1; level <= 5; level++) names.Add($"Level{level}Closing");
+        Assert.Equal(35, names.Count);
         Assert.Equal(names.Order(StringComparer.Ordinal), AudioManager.instance!.sounds.Select(s => s.name).Order(StringComparer.Ordinal));
         Assert.All(AudioManager.instance.sounds, s => Assert.NotNull(s.clip));
         Assert.Contains(g.World.Components, c => c is InitalizeAnalytics);

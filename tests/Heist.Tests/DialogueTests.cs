@@ -9,7 +9,7 @@ public class DialogueTests
     {
         using var g = new GameWorld();
         g.World.LoadNow(0);
-        var voiced = AudioManager.instance!.sounds.Where(s => s.name.Contains("Dialouge", StringComparison.Ordinal)).ToList();
+        var voiced = AudioManager.instance!.sounds.Where(s => s.clip!.path.StartsWith("Audio/Dialogue/", StringComparison.Ordinal)).ToList();
 
         Assert.Equal(voiced.Select(s => s.name).Order(StringComparer.Ordinal), DialogueLines.All.Select(l => l.Sound).Order(StringComparer.Ordinal));
         Assert.Equal(new[] { 7, 4, 4, 4, 4 }, Enumerable.Range(1, 5).Select(level => DialogueLines.Of(level).Length));

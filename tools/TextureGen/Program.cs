@@ -67,8 +67,9 @@ static (float, float, float, float) Foot(int x, int y, bool glow)
     float u = (x + 0.5f) / 128f, v = (y + 0.5f) / 128f;
     float d = MathF.Min(Ellipse(u, v, 0.5f, 0.34f, 0.17f, 0.24f), Ellipse(u, v, 0.5f, 0.76f, 0.13f, 0.14f));
     float shape = Math.Clamp((1f - d) * 12f, 0f, 1f);
-    // The plain print is a dark, dusty mark on the ground, so that the glowing one stands out beside it.
-    if (!glow) return (0.3f, 0.26f, 0.22f, shape * 0.65f);
+    // The plain print is a pale, chalky mark that still reads on the pavement at night; the glowing one stands out
+    // beside it, warm and bright.
+    if (!glow) return (0.8f, 0.82f, 0.88f, shape * 0.42f);
     float halo = Math.Clamp(1.6f - d, 0f, 1f) * 0.55f;
     float a = MathF.Max(shape, halo);
     return (1f, 0.95f, 0.6f + 0.4f * shape, a);

@@ -71,7 +71,10 @@ public sealed class GameManager : Component
     public IEnumerator<Wait> FinalTimeLineCo()
     {
         LevelManager.Instance!.starttime = false;
-        UiManager.Instance!.PlayerBtns?.SetActive(false);
+        var ui = UiManager.Instance!;
+        ui.PlayerBtns?.SetActive(false);
+        // A car passed on the way in must not be offered over the closing shots or the panel after them.
+        ui.EnterCarBtn?.SetActive(false);
         FinalTimeLine?.SetActive(true);
         yield return Wait.ForSeconds(2f);
         var avatar = Player!.GetComponent<AvatarController>();
@@ -107,6 +110,7 @@ public sealed class GameManager : Component
         var ui = UiManager.Instance!;
         ui.MiniMap?.SetActive(false);
         ui.PlayerBtns?.SetActive(false);
+        ui.EnterCarBtn?.SetActive(false);
         AudioManager.instance?.StopSound("SecuirtyAlarm");
         AudioManager.instance?.PlaySound("LevelFailedSound");
         yield return Wait.ForSeconds(1f);

@@ -57,6 +57,8 @@ public sealed class CampaignAutoplayTests : IDisposable
         var events = g.World.GetSystem<AnalyticsClient>()!.RecentEvents.Select(e => $"{e.Status}:{e.Stage}");
         Assert.Equal(Enumerable.Range(0, 5).SelectMany(i => new[] { $"Started:{i}", $"Completed:{i}" }), events);
         Assert.DoesNotContain("Time's up!", g.Game.Log.InfoLines);
+        // Vera's line over each level's closing shots, in turn.
+        Assert.Equal(Enumerable.Range(1, 5).Select(i => $"Level{i}Closing"), g.Played.Where(n => n.EndsWith("Closing", StringComparison.Ordinal)));
         Assert.True(adsShown > 0, "a full-screen ad came up and the bot closed it");
 
         // The last level's win panel: no next level, a closing note instead.

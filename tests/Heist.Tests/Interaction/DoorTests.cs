@@ -29,7 +29,7 @@ public class DoorTests
             {"type": "Door", "animationDoor": ".", "openNameA": "OpenA", "openNameB": "OpenB", "closeNameA": "CloseA", "closeNameB": "CloseB",
              "tryOpenName": "Rattle", "openSound": "open", "closeSound": "close", "tryOpenSound": "rattle", "unlockSound": "unlock", "keyID": 4 {{doorFields}}} ],
           "children": [ { "name": "Hinge", "children": [ { "name": "Panel", "components": [ {"type": "BoxCollider", "size": [1, 2, 0.1]} ] } ] } ] },
-        { "name": "Board1", "position": [3, 0, 0],
+        { "name": "Board1", "tag": "Interact", "position": [3, 0, 0],
           "components": [ {"type": "Animation", "clips": ["Pop"]}, {"type": "Rigidbody", "isKinematic": true}, {"type": "BoxCollider"},
                           {"type": "Lock", "door": "Door", "needItem": 2, "unlockAnim": "Pop", "unlockSound": "lockOpen"} ] },
         { "name": "Board2", "position": [5, 0, 0],
@@ -101,6 +101,7 @@ public class DoorTests
         Assert.True(board1.isOpen);
         Assert.False(board1.GetComponent<Rigidbody>()!.isKinematic);
         Assert.True(board1.GetComponent<Animation>()!.IsPlayingClip("Pop"));
+        Assert.False(board1.SceneObject.CompareTag("Interact"), "a fallen board is nothing to use");
         Assert.True(doorObject.GetComponent<Rigidbody>()!.isKinematic, "one lock still holds the door");
         Assert.Equal(new[] { "LockOpen" }, g.Played);
         door.InteractDoor(0);

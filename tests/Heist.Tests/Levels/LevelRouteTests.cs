@@ -20,6 +20,7 @@ public sealed class LevelRouteTests : IDisposable
     [InlineData(0, "careless")] // walks down the hall in the beam
     [InlineData(1, "win")] // the key, the chest, the car across the town
     [InlineData(1, "careless")] // walks down the hall in the beam
+    [InlineData(4, "win")] // the puzzle, the safe, and the car to the shop
     public void Each_route_ends_on_its_panel_with_its_event_and_the_progress_it_earns(int level, string route)
     {
         bool win = route == "win";
@@ -38,6 +39,7 @@ public sealed class LevelRouteTests : IDisposable
         var ui = UiManager.Instance!;
         Assert.Equal(win, ui.WinPanel!.ActiveSelf);
         Assert.Equal(!win, ui.FailedPanel!.ActiveSelf);
+        Assert.False(ui.EnterCarBtn!.ActiveSelf, "no car is offered once the level has ended");
         var events = W.GetSystem<AnalyticsClient>()!.RecentEvents.Select(e => $"{e.Status}:{e.Stage}");
         Assert.Equal(new[] { $"Started:{level}", $"{(win ? "Completed" : "Failed")}:{level}" }, events);
         Assert.Equal(win ? level + 1 : level, W.Store.GetInt("uLevels0", 0));
@@ -51,6 +53,7 @@ public sealed class LevelRouteTests : IDisposable
             case "win":
                 Assert.True(float.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture) >= 0.2f * total, summary);
                 Assert.False(timedOut || alarm);
+                Assert.Contains($"Level{level + 1}Closing", _g.Played); // Vera's line over the closing shots
                 break;
             case "slow":
                 Assert.True(timedOut && !alarm);

@@ -89,7 +89,7 @@ public class TownSceneTests
         var car = w.Find("Car")!.Transform;
         var spot = Anchor(w, "Town/Anchors/CarSpot");
         Assert.True(Vector3.Distance(spot, car.Position) < 0.3f, $"parked at {car.Position}, its spot is {spot}");
-        Place(w, new Vector3(car.Position.X, 0.2f, 5f), 180f);
+        Place(w, new Vector3(car.Position.X, 0.2f, 4.5f), 180f);
         g.Game.Step(3);
         Tap(g.Game, Key.F);
         Assert.False(w.Find("Player")!.ActiveSelf, "in the car");

@@ -44,9 +44,11 @@ public sealed class Lock : Component
         UnlockEvent();
     }
 
-    /// <summary>The lock lets go: its body falls free and its clip plays.</summary>
+    /// <summary>The lock lets go: its body falls free, its clip plays, and it is nothing to use any more.</summary>
     public void UnlockEvent()
     {
+        // Fallen away, it is only a board or a padlock on the floor: the probe no longer offers it.
+        SceneObject.Tag = SceneObject.Untagged;
         GetComponent<Rigidbody>()?.SetKinematic(false);
         lockAnimation?.Play(unlockAnim);
     }
