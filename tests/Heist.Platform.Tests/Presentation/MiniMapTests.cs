@@ -1,8 +1,8 @@
 using System.Numerics;
 using Heist.Platform.Core;
 using Heist.Platform.Graphics;
-using Heist.Platform.Physics;
 using Heist.Platform.Hosting;
+using Heist.Platform.Physics;
 using Heist.Platform.Ui;
 
 namespace Heist.Platform.Tests.Presentation;
