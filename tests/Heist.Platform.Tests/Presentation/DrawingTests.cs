@@ -137,9 +137,16 @@ public sealed class DrawingTests
         game.Step();
         Assert.Equal(new[] { "01:30" }, game.Drawn!.TextStrings());
         for (int i = 0; i < 60; i++) { Show(89 - i / 10); game.Step(); } // warm
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 600; i++) { Show(83 - i / 60); game.Step(); }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // The least of three rounds: garbage made per frame shows in every round, a one-off (the runtime compiling
+        // a method again while other tests run beside this one) in one at most.
+        long least = long.MaxValue;
+        for (int round = 0; round < 3; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 200; i++) { Show(83 - (round * 200 + i) / 60); game.Step(); }
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
 
         Assert.Equal("01:14", label.text);
         label.text = "Time up";
