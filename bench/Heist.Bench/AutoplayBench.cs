@@ -6,8 +6,8 @@ using Heist.Platform.Hosting;
 namespace Heist.Bench;
 
 /// <summary>
-/// A whole level played headless by the autoplay bot, from loading its scene to the panel it ends on: the first
-/// and the second level in the gameplay scene (the town) won, and the test level won and lost to the time-out. The game time the
+/// A whole level played headless by the autoplay bot, from loading its scene to the panel it ends on: each of
+/// the five levels in the gameplay scene (the town) won, and the test level won and lost to the time-out. The game time the
 /// bot's summary line gives over the mean is how many times real time a headless level runs.
 /// </summary>
 [MemoryDiagnoser]
@@ -19,31 +19,38 @@ public class AutoplayBench
     private HeadlessGame _game = null!;
 
     /// <summary>Scene and route, and the level index in the gameplay scene (0 when not given).</summary>
-    [Params("Gameplay win", "Gameplay win 1", "TestLevel win", "TestLevel slow")]
+    [Params("Gameplay win", "Gameplay win 1", "Gameplay win 2", "Gameplay win 3", "Gameplay win 4", "TestLevel win", "TestLevel slow")]
     public string Play { get; set; } = "Gameplay win";
 
     [IterationSetup]
-    public void Setup()
-    {
-        // The process-wide instances of the last run go with it, as in a fresh process.
-        AudioManager.instance = null;
-        AdsManager.instance = null;
-        var play = Play.Split(' ');
-        AppController.SelectedLevel = play.Length > 2 ? int.Parse(play[2], System.Globalization.CultureInfo.InvariantCulture) : 0;
-        _game = HeadlessGame.Create(Game.Definition);
-        AutoplayPilot.Launch(_game.World, play[1]);
-    }
+    public void Setup() => _game = Prepare(Play);
 
     [IterationCleanup]
     public void Cleanup() => _game.Dispose();
 
     /// <summary>Plays the level to its end; returns the game seconds it took.</summary>
     [Benchmark]
-    public float Level()
+    public float Level() => PlayThrough(_game, Play);
+
+    /// <summary>A fresh headless game with the bot set to play the route (scene, route and level index: "Gameplay win 2").</summary>
+    public static HeadlessGame Prepare(string play)
     {
-        _game.World.LoadNow(BuildList.IndexOf(Scenes, Play.Split(' ')[0]));
+        // The process-wide instances of the last run go with it, as in a fresh process.
+        AudioManager.instance = null;
+        AdsManager.instance = null;
+        var words = play.Split(' ');
+        AppController.SelectedLevel = words.Length > 2 ? int.Parse(words[2], System.Globalization.CultureInfo.InvariantCulture) : 0;
+        var game = HeadlessGame.Create(Game.Definition);
+        AutoplayPilot.Launch(game.World, words[1]);
+        return game;
+    }
+
+    /// <summary>Loads the scene and runs frames until the bot quits; returns the game seconds it took.</summary>
+    public static float PlayThrough(HeadlessGame game, string play)
+    {
+        game.World.LoadNow(BuildList.IndexOf(Scenes, play.Split(' ')[0]));
         // As a headless run from the command line plays: the frames, with nothing drawn (nobody sees them).
-        while (!_game.World.QuitRequested) _game.World.Frame(HeadlessGame.DefaultFrameTime);
-        return _game.World.Time.Time;
+        while (!game.World.QuitRequested) game.World.Frame(HeadlessGame.DefaultFrameTime);
+        return game.World.Time.Time;
     }
 }

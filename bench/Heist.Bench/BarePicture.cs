@@ -8,8 +8,10 @@ namespace Heist.Bench;
 
 /// <summary>
 /// A copy of a scene's picture drawn by plain Raylib-cs calls, the yardstick for our drawing: every active mesh
-/// one by one with Raylib's own material from where the main camera stands, then the interface's rectangles and
-/// texts as the interface lays them out (recorded once). Nothing is culled, batched or laid out per frame.
+/// one by one with Raylib's own material from where the main camera stands, a textured picture where each
+/// minimap is, then the interface's rectangles and texts as the interface lays them out (recorded once).
+/// Nothing is culled, batched or laid out per frame. Without the minimaps it leaves out their pictures and
+/// everything they draw in the interface, as the live frame does when they are switched off.
 /// </summary>
 public sealed class BarePicture
 {
@@ -20,10 +22,12 @@ public sealed class BarePicture
     private readonly List<(MeshShape Shape, Matrix4x4 Matrix, RColor Color)> _parts = new();
     private readonly List<UiQuad> _quads = new();
     private readonly List<(string Text, Vector2 At, float Size, RColor Color)> _texts = new();
+    private readonly List<Rectangle> _maps = new();
+    private readonly Texture2D _mapPicture;
     private readonly Camera3D? _camera;
     private readonly RColor _background = new(168, 213, 238, 255);
 
-    public BarePicture(LiveScene live)
+    public BarePicture(LiveScene live, bool miniMaps = true)
     {
         _meshes = new[]
         {
@@ -44,10 +48,23 @@ public sealed class BarePicture
             _background = Rgba(main.background);
         }
 
-        // The interface as it lays itself out now, recorded.
+        // The interface as it lays itself out now, recorded, and where the minimaps' pictures go.
+        var maps = live.World.Components.OfType<MiniMap>().Where(m => m.IsActiveAndEnabled).ToList();
+        var screenHeight = live.Render.Screen.Height;
+        foreach (var map in maps)
+        {
+            if (!miniMaps) map.Enabled = false;
+            var p = map.Transform.Position;
+            var size = map.Rect.PixelSize;
+            var pivot = map.Rect.Pivot;
+            _maps.Add(new Rectangle(p.X - pivot.X * size.X, screenHeight - p.Y - (1f - pivot.Y) * size.Y, size.X, size.Y));
+        }
+        if (!miniMaps) _maps.Clear();
+        if (_maps.Count > 0) _mapPicture = Raylib.LoadTextureFromImage(Raylib.GenImageChecked(256, 256, 32, 32, new RColor(200, 230, 170, 255), new RColor(90, 100, 110, 255)));
         var record = new NullRenderBackend();
         record.BeginFrame(live.Render.Screen.Width, live.Render.Screen.Height);
         live.World.GetSystem<UiSystem>()?.Paint(record);
+        foreach (var map in maps) map.Enabled = true;
         _quads.AddRange(record.Quads);
         foreach (var text in record.Texts) _texts.Add((record.TextOf(text), text.TopLeft, text.Size, Rgba(text.Color)));
         foreach (var q in _quads)
@@ -75,6 +92,8 @@ public sealed class BarePicture
             Rlgl.SetCullFace(1);
             Raylib.EndMode3D();
         }
+        for (int i = 0; i < _maps.Count; i++)
+            Raylib.DrawTexturePro(_mapPicture, new Rectangle(0, 0, _mapPicture.Width, _mapPicture.Height), _maps[i], Vector2.Zero, 0f, RColor.White);
         for (int i = 0; i < _quads.Count; i++) DrawQuad(_quads[i]);
         for (int i = 0; i < _texts.Count; i++)
         {
@@ -94,6 +113,8 @@ public sealed class BarePicture
             var src = new Rectangle(q.UvMin.X * tex.Width, q.UvMin.Y * tex.Height, (q.UvMax.X - q.UvMin.X) * tex.Width, (q.UvMax.Y - q.UvMin.Y) * tex.Height);
             Raylib.DrawTexturePro(tex, src, at, origin, -q.Rotation, color);
         }
+        else if (q.Round && q.RingWidth > 0f)
+            Raylib.DrawRing(new Vector2(q.Pivot.X - origin.X + q.Size.X / 2, q.Pivot.Y - origin.Y + q.Size.Y / 2), MathF.Max(0f, q.Size.X / 2 - q.RingWidth), q.Size.X / 2, 0, 360, 48, color);
         else if (q.Round) Raylib.DrawEllipse((int)(q.Pivot.X - origin.X + q.Size.X / 2), (int)(q.Pivot.Y - origin.Y + q.Size.Y / 2), q.Size.X / 2, q.Size.Y / 2, color);
         else if (q.CornerRadius > 0.5f)
             Raylib.DrawRectangleRounded(new Rectangle(q.Pivot.X - origin.X, q.Pivot.Y - origin.Y, q.Size.X, q.Size.Y),

@@ -11,7 +11,7 @@ namespace Heist.Bench;
 /// </summary>
 public sealed class FrameConfig : ManualConfig
 {
-    public const int Frames = 1500;
+    public const int Frames = 1000;
 
     public FrameConfig()
     {

@@ -20,6 +20,9 @@ public sealed class LiveScene : IDisposable
 
     public LiveScene(string scene)
     {
+        // The process-wide instances of an earlier scene's world go with it, as in a fresh process.
+        AudioManager.instance = null;
+        AdsManager.instance = null;
         var scenes = SceneFileSource.FromBuildList(Game.ScenesRoot, Game.AssetsRoot);
         _session = GameSession.Create(new UncappedWindow(), Game.Definition, 1, null, scenes);
         Game.Definition.Configure?.Invoke(World, new LaunchOptions());
@@ -35,6 +38,15 @@ public sealed class LiveScene : IDisposable
 
     /// <summary>One frame of the game's loop: the world's frame, the picture, the swap.</summary>
     public void Frame() => _session.RunFrame();
+
+    /// <summary>
+    /// Steps the world without drawing (as a headless run does) for up to <paramref name="frames"/> frames, or
+    /// until <paramref name="done"/> holds: a quick way through an opening nobody measures.
+    /// </summary>
+    public void Step(int frames, Func<bool> done)
+    {
+        for (int i = 0; i < frames && !done(); i++) World.Frame(HeadlessHost.DefaultFrameTime);
+    }
 
     /// <summary>Closes the window too.</summary>
     public void Dispose() => _session.Dispose();

@@ -1,42 +1,51 @@
+using System.Globalization;
 using BenchmarkDotNet.Running;
-using Raylib_cs;
 
 namespace Heist.Bench;
 
 public static class Program
 {
     // dotnet run -c Release --project bench/Heist.Bench -- --filter '*'
+    // dotnet run -c Release --project bench/Heist.Bench -- --report [--rounds N] [--runs N] [--write README.md]   (the README's performance table; needs a display)
     // dotnet run -c Release --project bench/Heist.Bench -- --pictures DIR   (what the render bench draws, both ways)
-    public static void Main(string[] args)
+    // dotnet run -c Release --project bench/Heist.Bench -- --bare-window SECONDS   (the yardstick of the memory figure)
+    public static int Main(string[] args)
     {
         if (args.Length == 2 && args[0] == "--pictures")
         {
-            WritePictures(args[1]);
-            return;
+            Pictures.Write(args[1]);
+            return 0;
         }
-        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
-    }
-
-    private static void WritePictures(string dir)
-    {
-        Directory.CreateDirectory(dir);
-        foreach (var scene in BuildList.Scenes())
+        if (args.Length == 2 && args[0] == "--bare-window")
         {
-            var live = new LiveScene(scene);
-            for (int i = 0; i < 60; i++) live.Frame();
-            Shoot(Path.Combine(dir, $"{scene}-live.png"));
-            var bare = new BarePicture(live);
-            bare.Draw();
-            bare.Draw();
-            Shoot(Path.Combine(dir, $"{scene}-bare.png"));
-            live.Dispose();
+            BareWindow.Run(double.Parse(args[1], CultureInfo.InvariantCulture));
+            return 0;
         }
+        if (args.Length >= 1 && args[0] == "--report") return RunReport(args);
+        RunBenchmarks(args);
+        return 0;
     }
 
-    private static void Shoot(string file)
+    private static int RunReport(string[] args)
     {
-        var image = Raylib.LoadImageFromScreen();
-        Raylib.ExportImage(image, Path.GetFullPath(file));
-        Raylib.UnloadImage(image);
+        var options = new Report.Options();
+        for (int i = 1; i + 1 < args.Length; i += 2)
+        {
+            if (args[i] == "--rounds") options.Rounds = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+            else if (args[i] == "--runs") options.Runs = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+            else if (args[i] == "--write") options.Readme = Path.GetFullPath(args[i + 1]);
+        }
+        options.Command = "xvfb-run -a -s \"-screen 0 1280x720x24\" dotnet run -c Release --project bench/Heist.Bench -- " + string.Join(' ', args);
+        return Report.Run(RepositoryRoot(), options);
+    }
+
+    // Kept apart so that the bare window's process never loads the benchmark library.
+    private static void RunBenchmarks(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Heist.sln"))) return dir.FullName;
+        throw new InvalidOperationException("The bench runs from inside the repository (bench/Heist.Bench/bin/...).");
     }
 }

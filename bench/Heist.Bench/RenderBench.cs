@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Heist.Platform.Ui;
 
 namespace Heist.Bench;
 
@@ -7,8 +6,8 @@ namespace Heist.Bench;
 /// A live frame of each scene of the build list (the world stepped with its real systems, then drawn: static
 /// batches, the lit shader, minimap, the whole interface) in a window opened as the game opens it, against a
 /// bare Raylib-cs loop in the same window drawing the same meshes, interface rectangles and texts (see
-/// <see cref="BarePicture"/>). One measurement is one frame. The same frame with the minimap switched off tells
-/// what the minimap costs. Needs a display: run it under
+/// <see cref="BarePicture"/>). One measurement is one frame. Both again without the minimaps tell what a minimap
+/// costs beyond the picture it shows. Needs a display: run it under
 /// xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Heist.Bench -- --filter '*RenderBench*'
 /// </summary>
 [Config(typeof(FrameConfig))]
@@ -23,19 +22,19 @@ public class RenderBench
     public string Scene { get; set; } = "Sandbox";
 
     [GlobalSetup(Targets = new[] { nameof(BareRaylib), nameof(LiveFrame) })]
-    public void Setup() => Setup(miniMap: true);
+    public void Setup() => Setup(miniMaps: true);
 
-    [GlobalSetup(Target = nameof(LiveFrameWithoutMiniMap))]
-    public void SetupWithoutMiniMap() => Setup(miniMap: false);
+    [GlobalSetup(Targets = new[] { nameof(BareRaylibWithoutMiniMap), nameof(LiveFrameWithoutMiniMap) })]
+    public void SetupWithoutMiniMap() => Setup(miniMaps: false);
 
-    private void Setup(bool miniMap)
+    private void Setup(bool miniMaps)
     {
         _live = new LiveScene(Scene);
-        if (!miniMap)
-            foreach (var c in _live.World.Components)
-                if (c is MiniMap map) map.Enabled = false;
         for (int i = 0; i < 60; i++) _live.Frame(); // past the starts and the batching of still things
-        _bare = new BarePicture(_live);
+        _bare = new BarePicture(_live, miniMaps);
+        if (miniMaps) return;
+        LevelViews.MiniMaps(_live, on: false);
+        _live.Frame();
     }
 
     [GlobalCleanup]
@@ -47,6 +46,10 @@ public class RenderBench
     /// <summary>The game's frame: the world steps, then the picture is drawn.</summary>
     [Benchmark]
     public void LiveFrame() => _live.Frame();
+
+    /// <summary>Both without the minimaps: the difference of the two differences is what a minimap costs beyond showing a picture.</summary>
+    [Benchmark]
+    public void BareRaylibWithoutMiniMap() => _bare.Draw();
 
     [Benchmark]
     public void LiveFrameWithoutMiniMap() => _live.Frame();

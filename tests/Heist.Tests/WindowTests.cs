@@ -65,6 +65,16 @@ public sealed class WindowTests : IDisposable
                 }
             Assert.True(colours.Count > 500, $"a lit scene has many shades, not {colours.Count}");
             Assert.True(labelColour, "the amber of the interface labels shows at the top of the screen");
+            // Shapes come from a corner of the text's texture: the timer bar, a long unbroken amber run, shows they do.
+            int longest = 0;
+            for (int y = 0; y < 200; y++)
+                for (int x = 0, amber = 0; x < image.Width; x++)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    amber = Math.Abs(c.R - 0xF2) < 8 && Math.Abs(c.G - 0xC1) < 8 && Math.Abs(c.B - 0x4E) < 8 ? amber + 1 : 0;
+                    longest = Math.Max(longest, amber);
+                }
+            Assert.True(longest >= 80, $"the timer bar shows as an amber run at least 80 pixels long, not {longest}");
         }
         finally { Raylib.UnloadImage(image); }
     }

@@ -17,6 +17,9 @@ internal sealed unsafe class RaylibAssets
     private readonly DebugLog _log;
     private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, RFont> _fonts = new(StringComparer.Ordinal);
+    // Where each small interface picture sits in the default font's texture (an empty rectangle: it is not there).
+    private readonly Dictionary<string, Rectangle> _shared = new(StringComparer.Ordinal);
+    private int _blockTop, _sharedSlots, _sharedUsed, _sharedTop;
     private Texture2D _white;
     private RFont? _defaultFont;
 
@@ -90,30 +93,77 @@ internal sealed unsafe class RaylibAssets
             if (path == Graphics.Font.DefaultPath) f = WithShapesBlock(f);
             Raylib.GenTextureMipmaps(ref f.Texture);
             Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
-            if (path == Graphics.Font.DefaultPath) Raylib.SetShapesTexture(f.Texture, ShapesBlock(f.Texture));
+            if (path == Graphics.Font.DefaultPath) Raylib.SetShapesTexture(f.Texture, ShapesBlock());
         }
         _fonts[path] = f;
         return f;
     }
 
     private const int BlockSize = 16;
+    /// <summary>Interface pictures this size or smaller (in both directions) share the default font's texture.</summary>
+    public const int SharedPictureSize = 64;
+    // Clear pixels round each shared picture, so that smaller mipmap levels do not blend it with its neighbours.
+    private const int SharedPadding = 8;
 
     // Panels and text of the interface alternate; when both come from one texture Raylib draws the whole
-    // interface in a single batch instead of one per switch. The default font's atlas gets a white block
-    // below its glyphs, and shapes are drawn from the middle of that block.
-    private static RFont WithShapesBlock(RFont f)
+    // interface in a single batch instead of one per switch (and under a software renderer each switch costs
+    // about as much as a small picture's whole frame of work). The default font's atlas gets a white block below
+    // its glyphs, and shapes are drawn from the middle of that block; beside it, a row of places for small
+    // pictures (the minimap's arrow, icons), filled as they are first drawn.
+    private RFont WithShapesBlock(RFont f)
     {
         var image = Raylib.LoadImageFromTexture(f.Texture);
+        // In full colour, so that coloured pictures can share it too (the glyphs are white either way).
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
         int h = image.Height;
-        Raylib.ImageResizeCanvas(ref image, image.Width, h + BlockSize, 0, 0, new Raylib_cs.Color(255, 255, 255, 0));
+        int row = SharedPictureSize + 2 * SharedPadding;
+        Raylib.ImageResizeCanvas(ref image, image.Width, h + row, 0, 0, new Raylib_cs.Color(255, 255, 255, 0));
         Raylib.ImageDrawRectangle(ref image, 0, h, BlockSize, BlockSize, new Raylib_cs.Color(255, 255, 255, 255));
+        _blockTop = h;
+        _sharedTop = h + SharedPadding;
+        _sharedSlots = Math.Max(0, (image.Width - BlockSize - SharedPadding) / (SharedPictureSize + SharedPadding));
         Raylib.UnloadTexture(f.Texture);
         f.Texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         return f;
     }
 
-    private static Rectangle ShapesBlock(Texture2D t) => new(BlockSize / 2f - 1f, t.Height - BlockSize / 2f - 1f, 2f, 2f);
+    /// <summary>
+    /// Where a small smooth picture is kept in the interface's shared texture, putting it there on first use: a
+    /// picture larger than <see cref="SharedPictureSize"/>, a crisp one, or one that finds no free place, is not.
+    /// </summary>
+    public bool TryShared(Texture texture, out Texture2D atlas, out Rectangle region)
+    {
+        atlas = default;
+        if (!_fonts.TryGetValue(Graphics.Font.DefaultPath, out var font) || _sharedSlots == 0) { region = default; return false; }
+        atlas = font.Texture;
+        if (!_shared.TryGetValue(texture.path, out region)) region = _shared[texture.path] = Share(texture, ref font);
+        return region.Width > 0f;
+    }
+
+    private Rectangle Share(Texture texture, ref RFont font)
+    {
+        var file = Path.Combine(_root, texture.path);
+        if (!texture.smooth || _sharedUsed >= _sharedSlots || !File.Exists(file)) return default;
+        var image = Raylib.LoadImage(file);
+        if (image.Width == 0 || image.Width > SharedPictureSize || image.Height > SharedPictureSize)
+        {
+            Raylib.UnloadImage(image);
+            return default;
+        }
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        int slot = _sharedUsed++;
+        var region = new Rectangle(BlockSize + SharedPadding + slot * (SharedPictureSize + SharedPadding), _sharedTop, image.Width, image.Height);
+        Raylib.UpdateTextureRec(font.Texture, region, image.Data);
+        Raylib.UnloadImage(image);
+        Raylib.GenTextureMipmaps(ref font.Texture);
+        _fonts[Graphics.Font.DefaultPath] = font;
+        texture.width = (int)region.Width;
+        texture.height = (int)region.Height;
+        return region;
+    }
+
+    private Rectangle ShapesBlock() => new(BlockSize / 2f - 1f, _blockTop + BlockSize / 2f - 1f, 2f, 2f);
 
     public void Unload()
     {

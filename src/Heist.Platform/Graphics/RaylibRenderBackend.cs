@@ -121,9 +121,17 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         var origin = quad.PivotFraction * quad.Size;
         if (quad.Texture != null)
         {
-            var tex = _assets.Get(quad.Texture);
-            var src = new Rectangle(quad.UvMin.X * tex.Width, quad.UvMin.Y * tex.Height, (quad.UvMax.X - quad.UvMin.X) * tex.Width, (quad.UvMax.Y - quad.UvMin.Y) * tex.Height);
-            Raylib.DrawTexturePro(tex, src, new Rectangle(quad.Pivot.X, quad.Pivot.Y, quad.Size.X, quad.Size.Y), origin, -quad.Rotation, color);
+            var dest = new Rectangle(quad.Pivot.X, quad.Pivot.Y, quad.Size.X, quad.Size.Y);
+            var uv = new Rectangle(quad.UvMin.X, quad.UvMin.Y, quad.UvMax.X - quad.UvMin.X, quad.UvMax.Y - quad.UvMin.Y);
+            // A small picture shown whole comes from the interface's shared texture, in the same batch as the text.
+            bool whole = quad.UvMin.X >= 0f && quad.UvMin.Y >= 0f && quad.UvMax.X <= 1f && quad.UvMax.Y <= 1f;
+            if (whole && _assets.TryShared(quad.Texture, out var atlas, out var at))
+                Raylib.DrawTexturePro(atlas, new Rectangle(at.X + uv.X * at.Width, at.Y + uv.Y * at.Height, uv.Width * at.Width, uv.Height * at.Height), dest, origin, -quad.Rotation, color);
+            else
+            {
+                var tex = _assets.Get(quad.Texture);
+                Raylib.DrawTexturePro(tex, new Rectangle(uv.X * tex.Width, uv.Y * tex.Height, uv.Width * tex.Width, uv.Height * tex.Height), dest, origin, -quad.Rotation, color);
+            }
         }
         else if (quad.Round)
         {

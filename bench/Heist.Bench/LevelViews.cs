@@ -1,0 +1,71 @@
+using System.Numerics;
+using Heist.Platform.Core;
+using Heist.Platform.Packages;
+using Heist.Platform.Ui;
+
+namespace Heist.Bench;
+
+/// <summary>
+/// The busiest views of the gameplay scene's levels, each named by its level index and a place: the level's
+/// opening is played through (stepped, not drawn), then the player is put where the most of the town is in view,
+/// with the level's moving things about (its camera's beam, the footprints, Vera). Setting BENCH_VIEWS (names,
+/// comma-separated) narrows a run to those while working on them.
+/// </summary>
+public static class LevelViews
+{
+    private static readonly string[] All = { "0 street", "0 house", "1 street", "1 car", "2 street", "3 street", "4 street" };
+
+    public static IEnumerable<string> Names()
+    {
+        var only = Environment.GetEnvironmentVariable("BENCH_VIEWS");
+        if (string.IsNullOrWhiteSpace(only)) return All;
+        var wanted = only.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+        return All.Where(v => wanted.Contains(v, StringComparer.Ordinal));
+    }
+
+    /// <summary>The gameplay scene in its window at the view, with a second of frames drawn (the minimap's ground laid).</summary>
+    public static LiveScene Open(string view)
+    {
+        AppController.SelectedLevel = view[0] - '0';
+        var live = new LiveScene("Gameplay");
+        var world = live.World;
+        // This scene's own manager: the process-wide instance may still be the last view's.
+        LevelManager? level = null;
+        bool Started() => (level ??= world.FindComponent<LevelManager>())?.starttime == true;
+        live.Step(60 * 120, Started);
+        if (!Started()) throw new InvalidOperationException($"Level {view[0]}'s countdown has not started after two minutes.");
+        var player = world.Find("Player")!;
+        switch (view[2..])
+        {
+            case "street": // on the pavement by the house, down the street to the crossing and the shop
+                if (view[0] == '0')
+                    for (int i = 0; i < 3; i++) GameManager.Instance!.PickFn(); // the footprints to the shop are out
+                Stand(player, new Vector3(-33f, 0.15f, 6.2f), 100f);
+                break;
+            case "house": // across the road from the house, the garage and the yard behind them
+                Stand(player, new Vector3(-27f, 0.15f, -5.5f), -20f);
+                break;
+            case "car": // at the wheel at the kerb, the car camera down the street
+                UiManager.Instance!.CurrentCar = world.Find("Car")!.GetComponent<CarController>();
+                GameManager.Instance!.EnterCar();
+                break;
+            default:
+                throw new ArgumentException($"No view {view}.", nameof(view));
+        }
+        for (int i = 0; i < 60; i++) live.Frame();
+        return live;
+    }
+
+    private static void Stand(SceneObject player, Vector3 at, float yaw)
+    {
+        player.Transform.SetPositionAndRotation(at, MathUtil.FromEulerDegrees(0f, yaw, 0f));
+        player.World.FindComponent<AvatarCamera>()!.SnapBehindTarget();
+    }
+
+    /// <summary>Switches the scene's minimaps off or on.</summary>
+    public static void MiniMaps(LiveScene live, bool on)
+    {
+        foreach (var c in live.World.Components)
+            if (c is MiniMap map) map.Enabled = on;
+    }
+}

@@ -1,0 +1,298 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+
+namespace Heist.Bench;
+
+/// <summary>
+/// The frame budget's figures, measured and written as the README's performance table: every scene of the build
+/// list and the levels' busiest views against the bare loop (<see cref="SideBySide"/>), what the minimap costs,
+/// what steady play allocates, each level played headless by the bot, how fast a headless command-line run goes
+/// including start-up, and the resident memory of a window run against a bare Raylib-cs window. Run under a
+/// display (xvfb-run); the README gives the command.
+/// </summary>
+public static class Report
+{
+    public const string Begin = "<!-- performance table: written by the bench's --report; do not edit by hand -->";
+    public const string End = "<!-- end of performance table -->";
+
+    // The frame budget.
+    private const double FrameRatioTarget = 1.1, LevelRatioTarget = 1.15, LevelFrameTargetMs = 8, HitchTarget = 1.5;
+    private const double MiniMapTargetMs = 0.1, HeadlessTarget = 250, LevelSpeedTarget = 200, MemoryTarget = 1.2;
+    private const int HeadlessFrames = 6000;
+    private const int MemorySeconds = 20;
+
+    public sealed class Options
+    {
+        public int Rounds = 500;
+        public int Runs = 3;
+        public string? Readme;
+        public string Command = "";
+    }
+
+    public static int Run(string repo, Options options)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var started = DateTime.UtcNow;
+        var loadBefore = LoadAverage();
+        var clock = Stopwatch.StartNew();
+        bool allMet = true;
+        var text = new StringBuilder();
+        text.AppendLine(Begin);
+        var body = new StringBuilder();
+        var maps = new List<(string Where, SideBySide.Figures Figures)>();
+
+        // Frames of every scene, then of the levels' views.
+        body.AppendLine(inv, $"| scene (target: live ≤ {FrameRatioTarget} × bare, p99 ≤ {HitchTarget} × median, 0 B) | bare loop, median | live frame, median | live / bare | live p99 / median | bare p99 / median | minimap, whole (beyond the bare square) | allocated per frame | met |");
+        body.AppendLine("|---|---|---|---|---|---|---|---|---|");
+        foreach (var scene in BuildList.Scenes())
+        {
+            Console.WriteLine($"report: scene {scene}");
+            using var live = new LiveScene(scene);
+            for (int i = 0; i < 60; i++) live.Frame(); // past the starts and the batching of still things
+            var f = SideBySide.Measure(live, options.Rounds);
+            if (f.MiniMapMs != null) maps.Add(($"`{scene}`", f));
+            bool met = f.Ratio <= FrameRatioTarget && f.Hitch <= HitchTarget && f.AllocatedPerFrame == 0;
+            allMet &= met;
+            body.AppendLine(inv, $"| `{scene}` | {f.BareMedianMs:0.00} ms | {f.LiveMedianMs:0.00} ms | {f.Ratio:0.00} | {f.Hitch:0.00} | {f.BareHitch:0.00} | {MiniMap(f)} | {f.AllocatedPerFrame} B | {Met(met)} |");
+        }
+        body.AppendLine();
+        body.AppendLine(inv, $"| level view, gameplay scene (target: live ≤ {LevelRatioTarget} × bare, ≤ {LevelFrameTargetMs} ms, p99 ≤ {HitchTarget} × median, 0 B) | bare loop, median | live frame, median | live / bare | live p99 / median | minimap, whole (beyond the bare square) | allocated per frame | met |");
+        body.AppendLine("|---|---|---|---|---|---|---|---|");
+        foreach (var view in LevelViews.Names())
+        {
+            Console.WriteLine($"report: level view {view}");
+            using var live = LevelViews.Open(view);
+            var f = SideBySide.Measure(live, options.Rounds);
+            if (f.MiniMapMs != null) maps.Add(($"level view `{view}`", f));
+            bool met = f.Ratio <= LevelRatioTarget && f.LiveMedianMs <= LevelFrameTargetMs && f.Hitch <= HitchTarget && f.AllocatedPerFrame == 0;
+            allMet &= met;
+            body.AppendLine(inv, $"| level {view[0] - '0' + 1}, {view[2..]} (`{view}`) | {f.BareMedianMs:0.00} ms | {f.LiveMedianMs:0.00} ms | {f.Ratio:0.00} | {f.Hitch:0.00} | {MiniMap(f)} | {f.AllocatedPerFrame} B | {Met(met)} |");
+        }
+
+        // The minimap, from the same rounds.
+        body.AppendLine();
+        body.AppendLine(inv, $"| minimap, per frame (target ≤ {MiniMapTargetMs} ms beyond what the bare loop pays to show a picture there) | whole cost | the bare loop's square | beyond it | met |");
+        body.AppendLine("|---|---|---|---|---|");
+        foreach (var (where, f) in maps)
+        {
+            double whole = f.MiniMapMs!.Value, beyond = f.MiniMapBeyondPictureMs!.Value;
+            bool met = beyond <= MiniMapTargetMs;
+            allMet &= met;
+            body.AppendLine(inv, $"| {where} | {whole:0.00} ms | {whole - beyond:0.00} ms | {beyond:0.00} ms | {Met(met)} |");
+        }
+
+        // Each level played headless by the bot, in this process.
+        body.AppendLine();
+        body.AppendLine(inv, $"| level played headless by the bot, route `win`, load to win panel | game time | wall time | times real time (target ≥ {LevelSpeedTarget}) | met |");
+        body.AppendLine("|---|---|---|---|---|");
+        for (int level = 0; level < 5; level++)
+        {
+            Console.WriteLine($"report: level {level} headless");
+            var play = $"Gameplay win {level}";
+            var (gameSeconds, wall) = Autoplay(play, options.Runs);
+            double speed = gameSeconds / wall.Max();
+            bool met = speed >= LevelSpeedTarget;
+            allMet &= met;
+            body.AppendLine(inv, $"| level {level + 1} | {gameSeconds:0.0} s | {Range(wall, "0.000", " s")} | {gameSeconds / wall.Max():0} to {gameSeconds / wall.Min():0} | {Met(met)} |");
+        }
+
+        // Whole processes: headless speed, then memory.
+        body.AppendLine();
+        body.AppendLine(inv, $"| headless `--headless --scene Sandbox --frames {HeadlessFrames}` ({HeadlessFrames / 60} s of game time), wall time from launch to exit | times real time (target ≥ {HeadlessTarget}) | met |");
+        body.AppendLine("|---|---|---|");
+        foreach (var (what, seconds, counts) in Headless(repo, options.Runs))
+        {
+            var speed = seconds.Select(s => HeadlessFrames / 60.0 / s).ToList();
+            bool met = speed.Min() >= HeadlessTarget;
+            if (counts) allMet &= met;
+            body.AppendLine(inv, $"| {what} | {Range(speed, "0")} ({Range(seconds, "0.00", " s")}) | {(counts ? Met(met) : "")} |");
+        }
+        body.AppendLine();
+        body.AppendLine(inv, $"| resident memory, peak over a {MemorySeconds} s window run at 1280 × 720, 4 × multisampling, 60 frames a second | MB | against the bare window (target ≤ {MemoryTarget}) | met |");
+        body.AppendLine("|---|---|---|---|");
+        var memory = Memory(repo, options.Runs);
+        var bareMemory = memory[0].Megabytes;
+        foreach (var (what, megabytes) in memory)
+        {
+            var ratios = megabytes.Select(m => m / bareMemory.Min()).ToList();
+            bool bareRow = ReferenceEquals(megabytes, bareMemory);
+            bool met = ratios.Max() <= MemoryTarget;
+            if (!bareRow) allMet &= met;
+            body.AppendLine(inv, $"| {what} | {Range(megabytes, "0")} | {(bareRow ? "1" : Range(ratios))} | {(bareRow ? "" : Met(met))} |");
+        }
+
+        text.AppendLine(inv, $"Measured {started:yyyy-MM-dd HH:mm} UTC on a {Environment.ProcessorCount}-core machine (`nproc`; {Cpu()}), in a window under Xvfb drawn by Mesa's software GL (llvmpipe) at 1280 × 720 with the window's 4 × multisampling; load average {loadBefore} at the start and {LoadAverage()} at the end, {clock.Elapsed.TotalMinutes:0} minutes in all. Rerun with:");
+        text.AppendLine();
+        text.AppendLine("```sh");
+        text.AppendLine(options.Command);
+        text.AppendLine("```");
+        text.AppendLine();
+        text.AppendLine(inv, $"Frames: each scene runs in the game's own frame loop (the world stepped with its real systems at 1/60 s a frame, then drawn) and, in turn in the same window, a bare Raylib-cs loop draws the same meshes one by one (nothing culled or batched), a plain textured square where each minimap is, and the interface's rectangles and texts as laid out; {options.Rounds} frames of each, taken alternately so that both see the same machine. The minimap's cost is the median of the differences between a live frame and the next one with the minimaps off. Allocation is what the game thread allocates per frame over two seconds of steady play, the least of three rounds. The levels' views play the level's opening, then stand the player where the most of the town is in view.");
+        text.AppendLine();
+        text.Append(body);
+        text.AppendLine();
+        text.AppendLine(allMet ? "Every target above is met." : "Not every target above is met: the rows marked **no** say which, with their figures.");
+        text.AppendLine(End);
+
+        Console.WriteLine(text);
+        if (options.Readme != null) Write(options.Readme, text.ToString());
+        return allMet ? 0 : 1;
+    }
+
+    private static string Met(bool met) => met ? "yes" : "**no**";
+
+    private static string MiniMap(in SideBySide.Figures f) =>
+        f.MiniMapMs is double ms && f.MiniMapBeyondPictureMs is double beyond
+            ? string.Create(CultureInfo.InvariantCulture, $"{ms:0.00} ms ({beyond:0.00} ms)") : "none";
+
+    // ---- Levels played by the bot -------------------------------------------------------------------------------
+
+    private static (double GameSeconds, List<double> Wall) Autoplay(string play, int runs)
+    {
+        var wall = new List<double>();
+        double gameSeconds = 0;
+        for (int i = 0; i < runs + 1; i++)
+        {
+            using var game = AutoplayBench.Prepare(play);
+            var clock = Stopwatch.StartNew();
+            gameSeconds = AutoplayBench.PlayThrough(game, play);
+            double seconds = clock.Elapsed.TotalSeconds;
+            if (game.World.ExitCode != 0) throw new InvalidOperationException($"The bot did not win {play} (status {game.World.ExitCode}).");
+            if (i > 0) wall.Add(seconds); // the first run compiles what the others reuse
+        }
+        return (gameSeconds, wall);
+    }
+
+    // ---- Headless speed: the game's own executable, as a player would launch it -----------------------------------
+
+    private static List<(string What, List<double> Seconds, bool Counts)> Headless(string repo, int runs)
+    {
+        var published = Path.Combine(Path.GetTempPath(), "heist-bench-published");
+        Console.WriteLine("report: publishing the game");
+        Exec("dotnet", $"publish \"{Path.Combine(repo, "src", "Heist")}\" -c Release -o \"{published}\" -nologo -v quiet");
+        var data = Directory.CreateTempSubdirectory("heist-bench-data-").FullName;
+        var args = $"--headless --scene Sandbox --frames {HeadlessFrames} --data-dir \"{data}\"";
+        var exe = Path.Combine(published, "Heist");
+        var variants = new (string What, string? Env, bool Counts)[]
+        {
+            ("published (compiled ahead of time), profile-guided tier off: the game's settings", null, true),
+            ("published, profile-guided tier on (the runtime's default)", "DOTNET_TieredPGO=1", false),
+            ("published, ahead-of-time code not used (as `dotnet run` compiles everything on start)", "DOTNET_ReadyToRun=0", false),
+        };
+        var results = new List<(string, List<double>, bool)>();
+        foreach (var (what, env, counts) in variants)
+        {
+            Console.WriteLine($"report: headless, {what}");
+            var seconds = new List<double>();
+            for (int i = 0; i < runs + 2; i++) seconds.Add(Timed(exe, args, env));
+            seconds.Sort();
+            results.Add((what, seconds.Skip(1).Take(runs).ToList(), counts)); // the fastest and the slowest left out
+        }
+        return results;
+    }
+
+    private static double Timed(string file, string args, string? env)
+    {
+        var info = new ProcessStartInfo(file, args) { RedirectStandardOutput = true, RedirectStandardError = true };
+        if (env != null) info.Environment[env.Split('=')[0]] = env.Split('=')[1];
+        var clock = Stopwatch.StartNew();
+        using var p = Process.Start(info)!;
+        var errors = p.StandardError.ReadToEndAsync();
+        p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        if (p.ExitCode != 0) throw new InvalidOperationException($"{file} {args} exited with {p.ExitCode}: {errors.Result}");
+        return clock.Elapsed.TotalSeconds;
+    }
+
+    // ---- Memory: the peak resident set of a whole window run ------------------------------------------------------
+
+    private static List<(string What, List<double> Megabytes)> Memory(string repo, int runs)
+    {
+        var exe = Path.Combine(Path.GetTempPath(), "heist-bench-published", "Heist");
+        var data = Directory.CreateTempSubdirectory("heist-bench-data-").FullName;
+        var bench = Environment.ProcessPath!;
+        var self = typeof(Report).Assembly.Location;
+        var bareArgs = (bench.EndsWith("dotnet", StringComparison.Ordinal) ? $"\"{self}\" " : "") + $"--bare-window {MemorySeconds}";
+        var cases = new (string What, string File, string Args)[]
+        {
+            ("bare Raylib-cs window (a line of text)", bench, bareArgs),
+            ("the game's window, `Sandbox`", exe, $"--scene Sandbox --frames {MemorySeconds * 60} --data-dir \"{data}\""),
+            ("the game's window, `Gameplay`, level 1", exe, $"--scene Gameplay --level 0 --frames {MemorySeconds * 60} --data-dir \"{data}\""),
+        };
+        var results = cases.Select(c => (c.What, new List<double>())).ToList();
+        int runsEach = Math.Max(1, runs - 1);
+        for (int i = 0; i < runsEach; i++)
+            for (int k = 0; k < cases.Length; k++)
+            {
+                Console.WriteLine($"report: memory, {cases[k].What}");
+                results[k].Item2.Add(PeakResidentMegabytes(cases[k].File, cases[k].Args));
+            }
+        return results;
+    }
+
+    private static double PeakResidentMegabytes(string file, string args)
+    {
+        using var p = Process.Start(new ProcessStartInfo(file, args) { RedirectStandardOutput = true, RedirectStandardError = true })!;
+        _ = p.StandardOutput.ReadToEndAsync();
+        _ = p.StandardError.ReadToEndAsync();
+        long peak = 0;
+        while (!p.WaitForExit(100))
+        {
+            try
+            {
+                foreach (var line in File.ReadLines($"/proc/{p.Id}/status"))
+                    if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                        peak = Math.Max(peak, long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture));
+            }
+            catch (IOException) { }
+        }
+        if (p.ExitCode != 0) throw new InvalidOperationException($"{file} {args} exited with {p.ExitCode}");
+        return peak / 1024.0;
+    }
+
+    // ---- Writing ----------------------------------------------------------------------------------------------
+
+    private static void Write(string readme, string table)
+    {
+        var text = File.ReadAllText(readme);
+        int begin = text.IndexOf(Begin, StringComparison.Ordinal), end = text.IndexOf(End, StringComparison.Ordinal);
+        if (begin < 0 || end < begin) throw new InvalidOperationException($"{readme} has no performance table to replace (the lines {Begin} and {End}).");
+        File.WriteAllText(readme, text[..begin] + table.TrimEnd('\n', '\r') + text[(end + End.Length)..]);
+        Console.WriteLine($"The performance table in {readme} is written.");
+    }
+
+    private static string Range(IEnumerable<double> values, string format = "0.00", string unit = "")
+    {
+        var list = values.ToList();
+        var inv = CultureInfo.InvariantCulture;
+        string a = list.Min().ToString(format, inv), b = list.Max().ToString(format, inv);
+        return a == b ? a + unit : $"{a} to {b}{unit}";
+    }
+
+    private static string LoadAverage()
+    {
+        try { return File.ReadAllText("/proc/loadavg").Split(' ')[0]; }
+        catch (IOException) { return "?"; }
+    }
+
+    private static string Cpu()
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/cpuinfo"))
+                if (line.StartsWith("model name", StringComparison.Ordinal)) return line[(line.IndexOf(':') + 1)..].Trim();
+        }
+        catch (IOException) { }
+        return "unknown processor";
+    }
+
+    private static void Exec(string file, string args)
+    {
+        using var p = Process.Start(new ProcessStartInfo(file, args) { RedirectStandardOutput = true, RedirectStandardError = true })!;
+        var errors = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        if (p.ExitCode != 0) throw new InvalidOperationException($"{file} {args} failed with {p.ExitCode}: {output}{errors.Result}");
+    }
+}
