@@ -48,7 +48,7 @@ public sealed class LevelTwoTests : IDisposable
     }
 
     [Fact]
-    public void The_marker_waits_for_the_opening_then_leads_to_the_key_and_on_to_the_bags()
+    public void The_marker_and_the_objective_wait_for_the_opening_then_lead_to_the_key_and_on_to_the_bags()
     {
         _g.Game.RunSeconds(16f);
         Assert.False(Marker.ActiveSelf, "no marker over the opening's shots");
@@ -56,10 +56,13 @@ public sealed class LevelTwoTests : IDisposable
         var marker = Marker.GetComponent<WayPoint>()!;
         Assert.True(Marker.ActiveSelf);
         Assert.Same(W.Find($"{Root}/Items/Key")!.Transform, marker.target);
+        var objective = UiManager.Instance!.ObjectiveBoxText!;
+        Assert.Equal("Take the house key from the garage, then the three bags", objective.text);
 
         W.Find($"{Root}/Items/Key")!.GetComponent<ItemPickup>()!.PickUp();
         _g.Game.Step();
         Assert.Same(W.Find($"{Root}/Items/Bag1")!.Transform, marker.target);
+        Assert.Equal("Let yourself in with the key and take the three bags", objective.text);
     }
 
     [Fact]
