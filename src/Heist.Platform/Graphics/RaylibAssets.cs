@@ -109,12 +109,10 @@ internal sealed unsafe class RaylibAssets
     // interface in a single batch instead of one per switch (and under a software renderer each switch costs
     // about as much as a small picture's whole frame of work). The default font's atlas gets a white block below
     // its glyphs, and shapes are drawn from the middle of that block; beside it, a row of places for small
-    // pictures (the minimap's arrow, icons), filled as they are first drawn.
+    // grey pictures (the minimap's arrow), filled as they are first drawn.
     private RFont WithShapesBlock(RFont f)
     {
         var image = Raylib.LoadImageFromTexture(f.Texture);
-        // In full colour, so that coloured pictures can share it too (the glyphs are white either way).
-        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
         int h = image.Height;
         int row = SharedPictureSize + 2 * SharedPadding;
         Raylib.ImageResizeCanvas(ref image, image.Width, h + row, 0, 0, new Raylib_cs.Color(255, 255, 255, 0));
@@ -129,8 +127,9 @@ internal sealed unsafe class RaylibAssets
     }
 
     /// <summary>
-    /// Where a small smooth picture is kept in the interface's shared texture, putting it there on first use: a
-    /// picture larger than <see cref="SharedPictureSize"/>, a crisp one, or one that finds no free place, is not.
+    /// Where a small smooth grey picture is kept in the interface's shared texture, putting it there on first use: a
+    /// picture larger than <see cref="SharedPictureSize"/>, a crisp or coloured one, or one that finds no free place,
+    /// is not.
     /// </summary>
     public bool TryShared(Texture texture, out Texture2D atlas, out Rectangle region)
     {
@@ -151,7 +150,14 @@ internal sealed unsafe class RaylibAssets
             Raylib.UnloadImage(image);
             return default;
         }
+        // The text's texture is grey with alpha (half the memory of full colour): a picture in colour keeps its own.
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        if (!Grey(image))
+        {
+            Raylib.UnloadImage(image);
+            return default;
+        }
+        Raylib.ImageFormat(ref image, font.Texture.Format);
         int slot = _sharedUsed++;
         var region = new Rectangle(BlockSize + SharedPadding + slot * (SharedPictureSize + SharedPadding), _sharedTop, image.Width, image.Height);
         Raylib.UpdateTextureRec(font.Texture, region, image.Data);
@@ -161,6 +167,14 @@ internal sealed unsafe class RaylibAssets
         texture.width = (int)region.Width;
         texture.height = (int)region.Height;
         return region;
+    }
+
+    private static bool Grey(Image image)
+    {
+        var rgba = (byte*)image.Data;
+        for (int i = 0, n = image.Width * image.Height * 4; i < n; i += 4)
+            if (rgba[i] != rgba[i + 1] || rgba[i] != rgba[i + 2]) return false;
+        return true;
     }
 
     private Rectangle ShapesBlock() => new(BlockSize / 2f - 1f, _blockTop + BlockSize / 2f - 1f, 2f, 2f);
