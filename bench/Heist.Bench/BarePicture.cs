@@ -114,7 +114,7 @@ public sealed class BarePicture
             Raylib.DrawTexturePro(tex, src, at, origin, -q.Rotation, color);
         }
         else if (q.Round && q.RingWidth > 0f)
-            Raylib.DrawRing(new Vector2(q.Pivot.X - origin.X + q.Size.X / 2, q.Pivot.Y - origin.Y + q.Size.Y / 2), MathF.Max(0f, q.Size.X / 2 - q.RingWidth), q.Size.X / 2, 0, 360, 48, color);
+            Raylib.DrawRing(new Vector2(q.Pivot.X - origin.X + q.Size.X / 2, q.Pivot.Y - origin.Y + q.Size.Y / 2), MathF.Max(0f, q.Size.X / 2 - q.RingWidth), q.Size.X / 2, 0, 360, 0, color);
         else if (q.Round) Raylib.DrawEllipse((int)(q.Pivot.X - origin.X + q.Size.X / 2), (int)(q.Pivot.Y - origin.Y + q.Size.Y / 2), q.Size.X / 2, q.Size.Y / 2, color);
         else if (q.CornerRadius > 0.5f)
             Raylib.DrawRectangleRounded(new Rectangle(q.Pivot.X - origin.X, q.Pivot.Y - origin.Y, q.Size.X, q.Size.Y),

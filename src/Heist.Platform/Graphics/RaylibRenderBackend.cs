@@ -137,8 +137,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         {
             var centre = quad.Pivot - origin + quad.Size * 0.5f;
             bool circle = MathF.Abs(quad.Size.X - quad.Size.Y) < 0.5f;
-            if (circle && quad.RingWidth > 0f) Raylib.DrawRing(centre, MathF.Max(0f, quad.Size.X * 0.5f - quad.RingWidth), quad.Size.X * 0.5f, 0, 360, 48, color);
-            else if (circle) Raylib.DrawCircleSector(centre, quad.Size.X * 0.5f, 0, 360, 48, color);
+            // No segment count: Raylib picks as few as keep the rim within half a pixel of round (an icon needs a
+            // dozen, the map's frame about thirty), which the interface's many small discs make worth it.
+            if (circle && quad.RingWidth > 0f) Raylib.DrawRing(centre, MathF.Max(0f, quad.Size.X * 0.5f - quad.RingWidth), quad.Size.X * 0.5f, 0, 360, 0, color);
+            else if (circle) Raylib.DrawCircleSector(centre, quad.Size.X * 0.5f, 0, 360, 0, color);
             else Raylib.DrawEllipse((int)centre.X, (int)centre.Y, quad.Size.X * 0.5f, quad.Size.Y * 0.5f, color);
         }
         else if (quad.CornerRadius > 0.5f && quad.Rotation == 0f)

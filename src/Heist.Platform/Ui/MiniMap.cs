@@ -29,6 +29,11 @@ public sealed class MiniMap : UiGraphic, IOffscreenView
 
     /// <summary>What moves and is smaller than this many pixels across on the map is left out (specks only clutter it).</summary>
     public const float SmallestPixels = 4f;
+    /// <summary>
+    /// The same for what moves with a picture on it (a footprint): painted as a flat patch of its colour it would
+    /// stand out far more than its mostly clear picture does, and under this size the picture cannot be made out.
+    /// </summary>
+    public const float SmallestPicturedPixels = 8f;
 
     private readonly MiniMapGround _ground = new(++_nextPicture);
     private readonly List<MeshRenderer> _shown = new();
@@ -193,7 +198,7 @@ public sealed class MiniMap : UiGraphic, IOffscreenView
             if (!cullingMask.Contains(r.SceneObject.Layer)) continue;
             RenderSystem.Bounds(r, out var at, out var radius);
             float reach = radius * metresToPixels;
-            if (reach * 2f < SmallestPixels) continue;
+            if (reach * 2f < (r.ActiveMaterial?.MainTexture != null ? SmallestPicturedPixels : SmallestPixels)) continue;
             var m = OnMap(at, metresToPixels, sin, cos);
             bool within = round ? m.Length() + reach <= inside : MathF.Abs(m.X) + reach <= map.Size.X * 0.5f && MathF.Abs(m.Y) + reach <= map.Size.Y * 0.5f;
             if (!within) continue;
