@@ -37,6 +37,19 @@ public sealed class GameWorld : IDisposable
         World.AddBuiltObjects(built.Objects);
     }
 
+    /// <summary>
+    /// Steps frame by frame until the autoplay bot quits or <paramref name="frames"/> have run, calling
+    /// <paramref name="watch"/> after every frame.
+    /// </summary>
+    public void StepUntilQuit(int frames, Action? watch = null)
+    {
+        for (int frame = 0; frame < frames && !World.QuitRequested; frame++)
+        {
+            Game.Step();
+            watch?.Invoke();
+        }
+    }
+
     private static JsonObject? TemplateFile(string name)
     {
         var path = Path.Combine(Heist.Game.ScenesRoot, "Templates", name + ".json");

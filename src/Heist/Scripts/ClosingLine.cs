@@ -18,15 +18,7 @@ public sealed class ClosingLine : Component
     /// <summary>The dialogue box's speaker line.</summary>
     public TextLabel? speakerLabel;
 
-    private bool _showing;
-
     protected override void OnStart() => StartSequence(SayCo());
-
-    // Each frame while the line shows: the opening's speaker names are looked up by line, this one is not among them.
-    protected override void OnLateUpdate()
-    {
-        if (_showing && speakerLabel != null && !ReferenceEquals(speakerLabel.text, speaker)) speakerLabel.text = speaker;
-    }
 
     public IEnumerator<Wait> SayCo()
     {
@@ -34,11 +26,10 @@ public sealed class ClosingLine : Component
         var ui = UiManager.Instance;
         if (ui?.DialougeText == null) yield break;
         ui.DialougeText.text = line;
+        if (speakerLabel != null) speakerLabel.text = speaker;
         ui.DialougeBox?.SetActive(true);
-        _showing = true;
         AudioManager.instance?.PlaySound(soundName);
         yield return Wait.ForSeconds(seconds);
-        _showing = false;
         if (ReferenceEquals(ui.DialougeText.text, line)) ui.DialougeBox?.SetActive(false);
     }
 }

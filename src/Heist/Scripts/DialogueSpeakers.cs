@@ -5,7 +5,8 @@ namespace Heist;
 
 /// <summary>
 /// Who says each line of the level's opening: beside the level director, <see cref="Speakers"/> runs parallel to
-/// its <c>Dialouges</c>, and the dialogue box's speaker line shows the name of whoever says the line on show.
+/// its <c>Dialouges</c>, and the dialogue box's speaker line shows the name of whoever says the line on show. A line
+/// that is not the opening's (a level's closing line) names its own speaker.
 /// </summary>
 public sealed class DialogueSpeakers : Component
 {
@@ -23,6 +24,6 @@ public sealed class DialogueSpeakers : Component
         if (speakerLabel == null || _level == null || ReferenceEquals(line, _shownLine)) return;
         _shownLine = line;
         int i = line == null ? -1 : Array.IndexOf(_level.Dialouges, line);
-        speakerLabel.text = i >= 0 && i < Speakers.Length ? Speakers[i] : "";
+        if (i >= 0 && i < Speakers.Length) speakerLabel.text = Speakers[i];
     }
 }

@@ -84,7 +84,7 @@ public sealed class CampaignAutoplayTests : IDisposable
         AppController.SelectedLevel = level;
         var pilot = AutoplayPilot.Launch(g.World, "careless");
         Assert.True(g.World.LoadNow(Game.GameplayScene));
-        for (int frame = 0; frame < 400 * 60 && !g.World.QuitRequested; frame++) g.Game.Step();
+        g.StepUntilQuit(400 * 60);
 
         Assert.Equal(1, g.World.ExitCode);
         Assert.StartsWith($"Autoplay: level {level + 1} (index {level}), route \"careless\": lost, ", Assert.Single(pilot.Summaries));

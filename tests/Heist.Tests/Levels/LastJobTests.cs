@@ -30,16 +30,15 @@ public sealed class LastJobTests : IDisposable
 
         float tripped = -1f, flareGone = -1f, slept = -1f;
         bool awakeWhileLit = true;
-        for (int frame = 0; frame < 200 * 60 && !W.QuitRequested; frame++)
+        _g.StepUntilQuit(200 * 60, () =>
         {
-            _g.Game.Step();
             float now = W.Time.Time;
             if (tripped < 0f && wire.activated) tripped = now;
-            if (tripped < 0f) continue;
+            if (tripped < 0f) return;
             if (flareGone < 0f && !SceneObject.IsAlive(flare)) flareGone = now;
             if (slept < 0f && asleep.ActiveSelf) slept = now;
             if (slept < 0f) awakeWhileLit &= awake.ActiveSelf && !asleep.ActiveSelf;
-        }
+        });
 
         Assert.True(tripped > 0f, "the route walked into the wire");
         Assert.InRange(flareGone - tripped, 11.9f, 12.2f);

@@ -32,11 +32,7 @@ public sealed class Level3Tests : IDisposable
     /// <summary>Steps until the bot quits, calling <paramref name="watch"/> each frame.</summary>
     private void PlayToEnd(Action? watch = null)
     {
-        for (int frame = 0; frame < 60 * 200 && !W.QuitRequested; frame++)
-        {
-            _g.Game.Step();
-            watch?.Invoke();
-        }
+        _g.StepUntilQuit(60 * 200, watch);
         Assert.True(W.QuitRequested, "the bot quit");
     }
 

@@ -33,11 +33,7 @@ public sealed class Level4Tests : IDisposable
     /// <summary>Steps until the bot quits, calling <paramref name="watch"/> after every frame.</summary>
     private void RunToQuit(Action? watch = null)
     {
-        for (int i = 0; i < 60 * 240 && !W.QuitRequested; i++)
-        {
-            _g.Game.Step();
-            watch?.Invoke();
-        }
+        _g.StepUntilQuit(60 * 240, watch);
         Assert.True(W.QuitRequested, "the bot quit");
     }
 
