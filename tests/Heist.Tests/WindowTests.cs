@@ -75,7 +75,32 @@ public sealed class WindowTests : IDisposable
                     longest = Math.Max(longest, amber);
                 }
             Assert.True(longest >= 80, $"the timer bar shows as an amber run at least 80 pixels long, not {longest}");
+            // Edges are smoothed as the window shows them: between two flat areas a pixel takes a mix of both. Read
+            // straight from the multisampled window, the picture had about a sixth as many (the text's own).
+            int smoothed = SmoothedEdgePixels(image);
+            Assert.True(smoothed > 2000, $"the picture's edges are smoothed by the window's multisampling: {smoothed} edge pixels mix their neighbours");
         }
         finally { Raylib.UnloadImage(image); }
+    }
+
+    // Pixels whose brightness lies well between their left and right neighbours', each of which continues a flat run.
+    private static int SmoothedEdgePixels(Image image)
+    {
+        var light = new float[image.Width * image.Height];
+        for (int y = 0; y < image.Height; y++)
+            for (int x = 0; x < image.Width; x++)
+            {
+                var c = Raylib.GetImageColor(image, x, y);
+                light[y * image.Width + x] = 0.3f * c.R + 0.59f * c.G + 0.11f * c.B;
+            }
+        int count = 0;
+        for (int y = 0; y < image.Height; y++)
+            for (int x = 2, row = y * image.Width; x < image.Width - 2; x++)
+            {
+                float a = light[row + x - 1], p = light[row + x], b = light[row + x + 1];
+                bool flat = Math.Abs(a - light[row + x - 2]) <= 2f && Math.Abs(b - light[row + x + 2]) <= 2f;
+                if (flat && Math.Abs(a - b) > 40f && p > Math.Min(a, b) + 8f && p < Math.Max(a, b) - 8f) count++;
+            }
+        return count;
     }
 }

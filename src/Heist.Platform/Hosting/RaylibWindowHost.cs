@@ -97,14 +97,38 @@ public sealed class RaylibWindowHost : IHost
     {
         var full = Path.GetFullPath(file);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
+        var image = ScreenPicture();
         bool ok = Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);
         if (ok) _world.Log.Info($"Screenshot written to {full}");
         else _world.Log.Error($"The screenshot could not be written to {full}");
         return ok;
     }
+
+    // The picture as the window shows it. Read straight from a multisampled window, the software renderer gives one
+    // sample of each pixel, with none of the smoothed edges on screen: the window's picture is resolved into a plain
+    // one first, as showing it does.
+    private static unsafe Image ScreenPicture()
+    {
+        Rlgl.DrawRenderBatchActive();
+        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        var canvas = Raylib.LoadRenderTexture(width, height);
+        Rlgl.BindFramebuffer(ReadFramebuffer, 0);
+        Rlgl.BindFramebuffer(DrawFramebuffer, canvas.Id);
+        RlglBlit.Blit(0, 0, width, height, 0, 0, width, height, ColorBufferBit);
+        Rlgl.BindFramebuffer(Framebuffer, 0);
+        var image = Raylib.LoadImageFromTexture(canvas.Texture);
+        Raylib.UnloadRenderTexture(canvas);
+        Raylib.ImageFlipVertical(ref image);
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        // The window's alpha means nothing on screen: the picture is opaque.
+        var pixels = (byte*)image.Data;
+        for (int i = 3; i < width * height * 4; i += 4) pixels[i] = 255;
+        return image;
+    }
+
+    private const uint Framebuffer = 0x8D40, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
+    private const int ColorBufferBit = 0x4000;
 
     public void EndFrame() => Raylib.EndDrawing();
 
