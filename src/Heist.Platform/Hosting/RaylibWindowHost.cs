@@ -115,7 +115,7 @@ public sealed class RaylibWindowHost : IHost
         var canvas = Raylib.LoadRenderTexture(width, height);
         Rlgl.BindFramebuffer(ReadFramebuffer, 0);
         Rlgl.BindFramebuffer(DrawFramebuffer, canvas.Id);
-        RlglBlit.Blit(0, 0, width, height, 0, 0, width, height, ColorBufferBit);
+        RaylibBlit.Blit(0, 0, width, height, 0, 0, width, height, ColorBufferBit);
         Rlgl.BindFramebuffer(Framebuffer, 0);
         var image = Raylib.LoadImageFromTexture(canvas.Texture);
         Raylib.UnloadRenderTexture(canvas);
