@@ -32,6 +32,8 @@ internal sealed partial class RouteRunner
     // The current step's progress.
     private float _began;
     private int _phase;
+    // An ad cut this step's click short: the click may have gone through before the ad came up.
+    private bool _cutShort;
     private int _frames;
     private int _tries;
     private float _best;
@@ -72,6 +74,7 @@ internal sealed partial class RouteRunner
         if (step.@do is not (AutoplayAction.Press or AutoplayAction.ChooseLevel or AutoplayAction.LeaveHiding)) return;
         _phase = 0;
         _began = Now;
+        _cutShort = true;
     }
 
     public void Stop()
@@ -107,6 +110,7 @@ internal sealed partial class RouteRunner
         _world.Log.Info(Invariant($"Autoplay step {_index + 1} of {_steps.Length} at {Now:0.0} s: {_steps[_index]}"));
         _began = Now;
         _phase = 0;
+        _cutShort = false;
         _frames = 0;
         _tries = 0;
         _best = float.PositiveInfinity;
@@ -178,6 +182,8 @@ internal sealed partial class RouteRunner
         if (_phase == 1) return _hands.Clicking ? Status.Going : Status.Done;
         if (!ui.CanPress(button))
         {
+            // Pressed before an ad came up, the button has usually been covered or taken away by what it opened.
+            if (_cutShort) return Status.Done;
             float limit = step.seconds > 0f ? step.seconds : DefaultPressLimit;
             return Elapsed > limit ? Fail($"found {button.SceneObject.Path} hidden, switched off or covered for {Seconds(limit)}") : Status.Going;
         }
