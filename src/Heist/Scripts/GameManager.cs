@@ -28,6 +28,8 @@ public sealed class GameManager : Component
     public bool onetimefailbool = true;
     public bool onetimeWinbool = true;
 
+    private string? _failedBecause;
+
     protected override void OnStart()
     {
         Instance = this;
@@ -115,7 +117,17 @@ public sealed class GameManager : Component
         AudioManager.instance?.PlaySound("LevelFailedSound");
         yield return Wait.ForSeconds(1f);
         AdsManager.instance?.RequestBigBanner();
+        if (_failedBecause != null && ui.FailedReasonText != null) ui.FailedReasonText.text = _failedBecause;
         ui.FailedPanel?.SetActive(true);
+    }
+
+    /// <summary>
+    /// Gives the fail panel its reason, said just before starting the fail sequence: the first reason given before
+    /// the level is lost stands, so a time-out after the camera's catch does not rewrite it.
+    /// </summary>
+    public void FailedBecause(string why)
+    {
+        if (onetimefailbool) _failedBecause ??= why;
     }
 
     // ---- Walking and driving ----------------------------------------------------------------------------------

@@ -19,6 +19,9 @@ public sealed partial class LevelManager : Component
     /// <summary>How many levels the game has; level indices run from 0 to one less.</summary>
     public const int LevelCount = 5;
 
+    /// <summary>The fail panel's reason when the countdown runs out.</summary>
+    public const string OutOfTime = "Time ran out before you got away. Try it again?";
+
     public SceneObject? PlayerSpawnPoint;
     public SceneObject? SecuirtyCamera;
     public string[] LevelObjective = Array.Empty<string>();
@@ -65,7 +68,8 @@ public sealed partial class LevelManager : Component
         if (currentTime <= 0f && !OneTime)
         {
             OneTime = true;
-            StartSequence(GameManager.Instance!.FailedCo());
+            GameManager.Instance!.FailedBecause(OutOfTime);
+            StartSequence(GameManager.Instance.FailedCo());
             Log.Info("Time's up!");
         }
     }

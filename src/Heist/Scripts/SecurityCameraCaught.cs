@@ -10,6 +10,9 @@ namespace Heist;
 /// </summary>
 public sealed class SecurityCameraCaught : Component
 {
+    /// <summary>The fail panel's reason when the camera catches the player.</summary>
+    public const string Seen = "The camera saw you. Try it again?";
+
     /// <summary>The aiming component listened to; the first on this object or below it when not set.</summary>
     public SecurityCameraAim? aim;
 
@@ -31,6 +34,7 @@ public sealed class SecurityCameraCaught : Component
     {
         AudioManager.instance?.PlaySound("SecuirtyAlarm");
         yield return Wait.ForSeconds(2f);
-        aim!.StartSequence(GameManager.Instance!.FailedCo());
+        GameManager.Instance!.FailedBecause(Seen);
+        aim!.StartSequence(GameManager.Instance.FailedCo());
     }
 }

@@ -32,6 +32,8 @@ public sealed class UiManager : Component
     public TextLabel? DialougeText;
     public TextLabel? ObjectiveBoxText;
     public TextLabel? timerText;
+    /// <summary>The fail panel's line under its title, which says why the level was lost.</summary>
+    public TextLabel? FailedReasonText;
 
     public static UiManager? Instance;
 

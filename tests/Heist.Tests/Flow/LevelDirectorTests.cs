@@ -66,11 +66,13 @@ public class LevelDirectorTests
     {
         using var f = new LevelFixture(level: 1, totalTime: 4f);
         f.SkipOpening();
-        f.Level.StartSequence(f.Game.FailedCo()); // caught
+        f.Game.FailedBecause(SecurityCameraCaught.Seen); // caught
+        f.Level.StartSequence(f.Game.FailedCo());
         f.Run(5f);
         Assert.Equal(1, f.Count("Time's up!"));
         Assert.Equal(new[] { "Started:1", "Failed:1" }, f.Events);
         Assert.Single(f.Played, s => s == "LevelFailedSound");
+        Assert.Equal(SecurityCameraCaught.Seen, f.Ui.FailedReasonText!.text); // the time-out does not rewrite why
     }
 
     [Fact]

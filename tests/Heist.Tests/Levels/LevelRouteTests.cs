@@ -57,9 +57,11 @@ public sealed class LevelRouteTests : IDisposable
                 break;
             case "slow":
                 Assert.True(timedOut && !alarm);
+                Assert.Equal(LevelManager.OutOfTime, ui.FailedReasonText!.text);
                 break;
             default:
                 Assert.True(alarm && !timedOut);
+                Assert.Equal(SecurityCameraCaught.Seen, ui.FailedReasonText!.text);
                 break;
         }
         if (level == 0)
