@@ -20,7 +20,7 @@ public sealed partial class LevelManager : Component
     public const int LevelCount = 5;
 
     /// <summary>The fail panel's reason when the countdown runs out.</summary>
-    public const string OutOfTime = "Time ran out before you got away. Try it again?";
+    public const string OutOfTime = "Time ran out. Try it again?";
 
     public SceneObject? PlayerSpawnPoint;
     public SceneObject? SecuirtyCamera;
