@@ -9,4 +9,7 @@ public interface IMovesObject
 {
     /// <summary>False while it holds its object still (a kinematic body, which only code moves).</summary>
     bool MovesObject { get; }
+
+    /// <summary>Whether it moves <paramref name="below"/>, its object or one under it: all of them, unless it knows better.</summary>
+    bool Moves(Transform below) => MovesObject;
 }

@@ -21,6 +21,15 @@ public sealed class Animation : Component, IMovesObject
     public bool IsPlaying => _current >= 0;
     public bool MovesObject => true;
 
+    /// <summary>Only what its clips' tracks name, and what hangs below that, moves (a door's leaf, not its frame).</summary>
+    public bool Moves(Transform below)
+    {
+        for (var t = below; t != null; t = t.Parent)
+            for (int c = 0; c < _targets.Length; c++)
+                if (Array.IndexOf(_targets[c], t) >= 0) return true;
+        return false;
+    }
+
     public string? CurrentClip => _current >= 0 ? clips[_current].ClipName : null;
 
     protected override void OnCreated()

@@ -321,7 +321,7 @@ public sealed class RenderSystem : IFrameSystem
         {
             var components = t.SceneObject.Components;
             for (int i = 0; i < components.Count; i++)
-                if (components[i] is IMovesObject mover && components[i].Enabled && mover.MovesObject) return true;
+                if (components[i] is IMovesObject mover && components[i].Enabled && mover.Moves(o.Transform)) return true;
         }
         return false;
     }

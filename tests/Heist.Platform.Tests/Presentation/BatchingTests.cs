@@ -10,11 +10,15 @@ public sealed class BatchingTests
     {
         var game = TestWorld.Create();
         TestWorld.LoadText(game.World, $$"""
-            { "name": "s", "objects": [
+            { "name": "s",
+              "assets": {
+                "swingPart": {"kind": "AnimationClip", "tracks": [{"path": "Part", "property": "Rotation", "keys": [{"time": 0, "value": [0, 0, 0]}, {"time": 1, "value": [0, 90, 0]}]}]},
+                "swingLeaf": {"kind": "AnimationClip", "tracks": [{"path": "Leaf", "property": "Rotation", "keys": [{"time": 0, "value": [0, 0, 0]}, {"time": 1, "value": [0, 90, 0]}]}]} },
+              "objects": [
               { "name": "Cam", "position": [0, 2, -10], "components": [ { "type": "Camera" } ] },
               { "name": "Still", "position": [-2, 0, 0], "components": [ { "type": "MeshRenderer" } ] },
               { "name": "Parent", "position": [2, 0, 0], "components": [ {{parentComponents}} ], "children": [
-                { "name": "Part", "components": [ { "type": "MeshRenderer" } ] } ] } ] }
+                { "name": "Part", "components": [ { "type": "MeshRenderer" } ] }, { "name": "Leaf" } ] } ] }
             """);
         return game;
     }
@@ -23,8 +27,9 @@ public sealed class BatchingTests
     [InlineData("""{ "type": "BoxCollider" }""", true)]
     [InlineData("""{ "type": "BoxCollider" }, { "type": "Rigidbody", "isKinematic": true }""", true)]
     [InlineData("""{ "type": "BoxCollider" }, { "type": "Rigidbody", "useGravity": false }""", false)]
-    [InlineData("""{ "type": "Animation" }""", false)]
-    [InlineData("""{ "type": "Animation", "enabled": false }""", true)]
+    [InlineData("""{ "type": "Animation", "clips": ["swingPart"] }""", false)]
+    [InlineData("""{ "type": "Animation", "clips": ["swingPart"], "enabled": false }""", true)]
+    [InlineData("""{ "type": "Animation", "clips": ["swingLeaf"] }""", true)] // it moves another part only (a door's leaf, not its frame)
     [InlineData("""{ "type": "SecurityCameraAim", "sweepSpeed": 0 }""", false)]
     public void Renderers_below_something_that_moves_them_never_join_a_batch_even_when_still(string parent, bool joins)
     {
