@@ -26,8 +26,8 @@ public sealed class PlayerControlHold : Component
     protected override void OnLateUpdate()
     {
         if (_ui == null) return;
-        bool panelUp = Shown(_ui.PausePanel) || Shown(_ui.PausePanelCar) || Shown(_ui.WinPanel) || Shown(_ui.FailedPanel);
-        HoldAvatar(panelUp || !Shown(_ui.PlayerBtns));
+        bool panelUp = _ui.PanelShown;
+        HoldAvatar(panelUp || !UiManager.Shown(_ui.PlayerBtns));
         HoldCar(panelUp);
     }
 
@@ -71,6 +71,4 @@ public sealed class PlayerControlHold : Component
             _carControls = null;
         }
     }
-
-    private static bool Shown(SceneObject? obj) => obj != null && obj.ActiveInHierarchy;
 }

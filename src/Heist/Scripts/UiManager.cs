@@ -26,6 +26,10 @@ public sealed class UiManager : Component
     public SceneObject? CarUi;
     public SceneObject? EnterCarBtn;
     public SceneObject? PauseBtnPlayer;
+    /// <summary>Shown during an opening seen before: skips it (Space).</summary>
+    public SceneObject? SkipOpeningBtn;
+    /// <summary>The options screen, opened from either pause panel.</summary>
+    public SceneObject? Options;
     /// <summary>The car whose "EnterCar" volume the player entered last.</summary>
     public CarController? CurrentCar;
     public TextLabel? ObjectiveText;
@@ -36,6 +40,14 @@ public sealed class UiManager : Component
     public TextLabel? FailedReasonText;
 
     public static UiManager? Instance;
+
+    /// <summary>Whether a panel is up over the play: pause (walking or driving), win, fail, or the options screen.</summary>
+    public bool PanelShown => Shown(PausePanel) || Shown(PausePanelCar) || Shown(WinPanel) || Shown(FailedPanel) || Shown(Options);
+
+    /// <summary>The walking or the driving controls are shown: the game is the player's to play.</summary>
+    public bool ControlsShown => Shown(PlayerBtns) || Shown(CarUi);
+
+    public static bool Shown(SceneObject? obj) => obj != null && obj.ActiveInHierarchy;
 
     // Registered when it is created, not when the scene starts: the engine creates every component of a loaded
     // scene before any of them starts, so the level director and the game manager find it at their scene start
@@ -70,6 +82,8 @@ public sealed class UiManager : Component
     public void Pause() => PauseWith(PausePanel);
 
     public void PauseCar() => PauseWith(PausePanelCar);
+
+    public void SkipOpening() => LevelManager.Instance?.SkipOpening();
 
     public void HomeBtn()
     {
