@@ -9,9 +9,6 @@ public sealed partial class LevelManager
 {
     private const float OpeningDelay = 0.1f;
 
-    // The voiced line playing last, which a skip cuts short.
-    private string? _line;
-
     public IEnumerator<Wait> IniLevel1()
     {
         yield return Wait.ForSeconds(OpeningDelay);
@@ -100,7 +97,7 @@ public sealed partial class LevelManager
         var spawn = PlayerSpawnPoint!.Transform;
         player.Position = spawn.Position;
         player.Rotation = spawn.Rotation;
-        if (_line != null) AudioManager.instance?.StopSound(_line);
+        if (_voice != null) AudioManager.instance?.StopSound(_voice);
         SetBlend(CameraBlendStyle.Cut);
         for (int i = 0; i < LevelVirtualCameras.Length; i++) LevelVirtualCameras[i].SetActive(false);
         EndStep();
@@ -131,7 +128,7 @@ public sealed partial class LevelManager
         ui.DialougeBox?.SetActive(false);
         LevelVirtualCameras[0].SetActive(false);
         GameManager.Instance!.PlayerCamera?.SetActive(true);
-        ui.ObjectiveBoxText!.text = LevelObjective[0];
+        ui.ShowObjective(LevelObjective[0]);
         ui.PlayerBtns?.SetActive(true);
         ui.SkipOpeningBtn?.SetActive(false);
         OpeningSkippable = false;
@@ -142,9 +139,9 @@ public sealed partial class LevelManager
 
     private void ShowLine(int line, string sound)
     {
-        UiManager.Instance!.DialougeText!.text = Dialouges[line];
+        UiManager.Instance!.ShowLine(Dialouges[line]);
         AudioManager.instance?.PlaySound(sound);
-        _line = sound;
+        _voice = sound;
     }
 
     private void SwitchCamera(int from, int to)
