@@ -8,7 +8,7 @@ using Raylib_cs;
 namespace Heist.Platform.Hosting;
 
 /// <summary>
-/// A native window through Raylib: 1280 × 720 to start (or the size asked for, shrunk to fit the monitor),
+/// A native window through Raylib: 1280 × 720 to start (or the size asked for; the remembered size shrunk to fit the monitor),
 /// resizable, F11 for fullscreen, the world's target frame rate and real frame time, with the sound device, the
 /// mouse, keys and pad, and the lit renderer. Each frame it follows the screen's wishes (fullscreen, vertical
 /// sync, a windowed size, a captured cursor) and reports the window's size and the monitor's.
@@ -73,7 +73,8 @@ public sealed class RaylibWindowHost : IHost
         _events = world.GetSystem<WindowEvents>();
         _devices = world.GetSystem<DeviceInput>();
         Raylib.SetTargetFPS(_fps = world.Time.TargetFrameRate);
-        FitMonitor(width, height);
+        // Only the remembered size is fitted: a size given on the command line is taken as asked (a screenshot's, say).
+        if (world.GetSystem<WindowSettings>() is { RememberSize: true }) FitMonitor(width, height);
         return true;
     }
 
