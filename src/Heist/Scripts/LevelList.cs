@@ -18,7 +18,7 @@ public static class LevelList
     public static int Count => Paths.Count;
 
     /// <summary>The opener's level objects, by path in the gameplay scene, in level order.</summary>
-    public static IReadOnlyList<string> Paths => _paths ??= Read(Path.Combine(Game.ScenesRoot, GameplayFile));
+    public static IReadOnlyList<string> Paths => _paths ??= Read(Path.Combine(AppContext.BaseDirectory, "Scenes", GameplayFile));
 
     /// <summary>
     /// The opener's list in a gameplay scene file: the "Levels" of its first LevelOpener. A file that cannot be
