@@ -1,6 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Heist.Platform.Core;
 
@@ -12,7 +12,12 @@ namespace Heist.Platform.Core;
 /// </summary>
 public sealed class Settings
 {
-    public static readonly JsonSerializerOptions JsonOptions = new()
+    /// <summary>
+    /// How the file is read and written. Each section's contract is source-generated
+    /// (<see cref="ISettingsSection{TSelf}"/>) on options made by <see cref="NewJsonOptions"/>; choices are read by
+    /// name alone (<see cref="ChoiceConverter{TEnum}"/>), since a number would pass for one that does not exist.
+    /// </summary>
+    public static JsonSerializerOptions NewJsonOptions() => new()
     {
         IncludeFields = true,
         WriteIndented = true,
@@ -20,9 +25,9 @@ public sealed class Settings
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         AllowDuplicateProperties = false,
-        // Choices are written by name; a number would pass for a choice that does not exist.
-        Converters = { new JsonStringEnumConverter(allowIntegerValues: false) },
     };
+
+    private static readonly JsonSerializerOptions FileOptions = NewJsonOptions();
 
     private readonly JsonObject _root;
     private readonly bool _writable;
@@ -56,7 +61,7 @@ public sealed class Settings
     public void Override(string section, string json) => _overrides[section] = json;
 
     /// <summary>The section's values: from the file where present, the defaults of <typeparamref name="T"/> otherwise.</summary>
-    public T Section<T>(string name) where T : class, new()
+    public T Section<T>(string name) where T : class, ISettingsSection<T>, new()
     {
         if (_sections.TryGetValue(name, out var cached) && cached is T t) return t;
         T value = new();
@@ -65,12 +70,12 @@ public sealed class Settings
         {
             try
             {
-                value = node.Deserialize<T>(JsonOptions) ?? new T();
+                value = node.Deserialize(T.Json) ?? new T();
                 fromFile = true;
             }
             catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException)
             {
-                var why = ex is JsonException json ? Explain(json, typeof(T)) : DebugLog.OneLine(ex.Message);
+                var why = ex is JsonException json ? Explain(json, T.Json) : DebugLog.OneLine(ex.Message);
                 _log.Error($"The \"{name}\" section of the settings file could not be read ({why}); its defaults are used.");
             }
         }
@@ -78,9 +83,9 @@ public sealed class Settings
         {
             try
             {
-                var merged = JsonSerializer.SerializeToNode(value, JsonOptions)!.AsObject();
+                var merged = JsonSerializer.SerializeToNode(value, T.Json)!.AsObject();
                 Merge(merged, JsonText.Parse(extra) as JsonObject ?? throw new JsonException("it is not a JSON object"));
-                value = merged.Deserialize<T>(JsonOptions) ?? value;
+                value = merged.Deserialize(T.Json) ?? value;
             }
             catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException)
             {
@@ -91,7 +96,7 @@ public sealed class Settings
         _sections[name] = value;
         if (!fromFile && _writable && !_root.ContainsKey(name))
         {
-            _root[name] = JsonSerializer.SerializeToNode(new T(), JsonOptions);
+            _root[name] = JsonSerializer.SerializeToNode(new T(), T.Json);
             Save();
         }
         return value;
@@ -101,7 +106,7 @@ public sealed class Settings
     /// What a reading fault of a section says, in the player's words where the field is known: "interstitial.failure:
     /// expected one of None, Load, Show, Empty" rather than the reader's own message.
     /// </summary>
-    public static string Explain(JsonException ex, Type section)
+    public static string Explain(JsonException ex, JsonTypeInfo section)
     {
         var path = ex.Path is string p && p.StartsWith("$.", StringComparison.Ordinal) ? p[2..] : null;
         const string Unknown = "The JSON property '";
@@ -121,17 +126,22 @@ public sealed class Settings
         return $"{path}: expected {want}";
     }
 
-    // The type of the field a reader's path ("banner.failure", "moveForward[1]") leads to, or null.
-    private static Type? FieldType(Type type, string path)
+    // The type of the field a reader's path ("banner.failure", "moveForward[1]") leads to, or null; found in the
+    // section's contract, which knows each field's name and type.
+    private static Type? FieldType(JsonTypeInfo section, string path)
     {
+        Type? type = null;
+        var info = section;
         foreach (var part in path.Split('.'))
         {
+            if (info == null) return null;
             int bracket = part.IndexOf('[', StringComparison.Ordinal);
             var name = bracket < 0 ? part : part[..bracket];
-            var field = type.GetField(name);
+            var field = info.Properties.FirstOrDefault(p => p.Name == name);
             if (field == null) return null;
-            type = field.FieldType;
+            type = field.PropertyType;
             if (bracket >= 0 && type.IsArray) type = type.GetElementType()!;
+            info = section.Options.TryGetTypeInfo(type, out var inner) ? inner : null;
         }
         return type;
     }
@@ -153,7 +163,7 @@ public sealed class Settings
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!);
             var temp = Path + ".tmp";
-            File.WriteAllText(temp, _root.ToJsonString(JsonOptions));
+            File.WriteAllText(temp, _root.ToJsonString(FileOptions));
             // The file can hold the analytics account key: readable by the player alone.
             if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(temp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
             File.Move(temp, Path, overwrite: true);

@@ -14,37 +14,16 @@ namespace Heist.Platform.Data;
 /// </summary>
 internal sealed class FieldReader
 {
-    private static readonly Dictionary<Type, Dictionary<string, FieldInfo>> FieldCache = new();
     private readonly SceneBuilder _scene;
 
     public FieldReader(SceneBuilder scene) => _scene = scene;
 
-    /// <summary>The fields a scene file may set on a type: public instance fields not marked [Hidden], and [Authored] ones.</summary>
-    public static Dictionary<string, FieldInfo> AuthoredFields(Type type)
-    {
-        lock (FieldCache)
-        {
-            if (FieldCache.TryGetValue(type, out var cached)) return cached;
-            var map = new Dictionary<string, FieldInfo>(StringComparer.Ordinal);
-            for (var t = type; t != null && t != typeof(object) && t != typeof(Component) && t != typeof(Asset); t = t.BaseType)
-            {
-                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                {
-                    if (f.IsInitOnly || f.IsLiteral) continue;
-                    var named = f.GetCustomAttribute<AuthoredAttribute>();
-                    bool authored = f.IsPublic ? f.GetCustomAttribute<HiddenAttribute>() == null : named != null;
-                    if (authored) map.TryAdd(named?.Name ?? f.Name, f);
-                }
-            }
-            FieldCache[type] = map;
-            return map;
-        }
-    }
+    private ComponentRegistry Registry => _scene.World.Registry;
 
     public void SetComponentFields(Component component, JsonObject json, string objectPath)
     {
-        var typeName = component.GetType().Name;
-        var fields = AuthoredFields(component.GetType());
+        var typeName = component.TypeInfo.Type.Name;
+        var fields = component.TypeInfo.Authored.Fields;
         foreach (var (key, value) in json)
         {
             if (key == "type") continue;
@@ -62,7 +41,8 @@ internal sealed class FieldReader
 
     public void SetAssetFields(Asset asset, JsonObject json, string assetName)
     {
-        var fields = AuthoredFields(asset.GetType());
+        var fields = Registry.Authored(asset.GetType())?.Fields
+                     ?? throw new SceneLoadException($"{_scene.File}: asset '{assetName}': {asset.GetType().Name} is not a registered asset kind");
         foreach (var (key, value) in json)
         {
             if (key == "kind") continue;
@@ -103,8 +83,8 @@ internal sealed class FieldReader
         if (node == null)
         {
             if (type.IsValueType && Nullable.GetUnderlyingType(type) == null) throw _scene.Fail(path, field, $"expected {Describe(type)}, found null");
-            if (type.IsArray) return Array.CreateInstance(type.GetElementType()!, 0);
-            if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return Activator.CreateInstance(type);
+            if (type.IsArray) return NewArray(type, 0, path, field);
+            if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return NewList(type, path, field);
             // A reference may be left empty; text and nested records are always there.
             if (type == typeof(string) || IsRecord(type)) throw _scene.Fail(path, field, $"expected {Describe(type)}, found null");
             return null;
@@ -149,14 +129,14 @@ internal sealed class FieldReader
         if (type.IsArray)
         {
             var items = ReadList(type.GetElementType()!, node, path, field, owner);
-            var array = Array.CreateInstance(type.GetElementType()!, items.Count);
+            var array = NewArray(type, items.Count, path, field);
             for (int i = 0; i < items.Count; i++) array.SetValue(items[i], i);
             return array;
         }
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
             var items = ReadList(type.GetGenericArguments()[0], node, path, field, owner);
-            var list = (IList)Activator.CreateInstance(type)!;
+            var list = NewList(type, path, field);
             foreach (var item in items) list.Add(item);
             return list;
         }
@@ -164,15 +144,22 @@ internal sealed class FieldReader
         throw _scene.Fail(path, field, $"fields of type {type.Name} cannot be set from a scene file");
     }
 
-    private static bool IsRecord(Type type) =>
-        !type.IsAbstract && !type.IsPrimitive && (type.IsValueType || type.GetConstructor(Type.EmptyTypes) != null) &&
-        type.Namespace?.StartsWith("System", StringComparison.Ordinal) != true;
+    // Records, event lists, lists and arrays are made through the registry, which the build-time catalogue fills
+    // with every such type an authored field holds.
+    private bool IsRecord(Type type) => Registry.Record(type) != null;
+
+    private Array NewArray(Type type, int length, string path, string field) =>
+        Registry.NewArray(type, length) ?? throw _scene.Fail(path, field, $"fields of type {type.Name} cannot be set from a scene file");
+
+    private IList NewList(Type type, string path, string field) =>
+        Registry.NewList(type) ?? throw _scene.Fail(path, field, $"fields of type {type.Name} cannot be set from a scene file");
 
     private object ReadRecord(Type type, JsonNode node, string path, string field, SceneObject? owner)
     {
         if (node is not JsonObject obj) throw _scene.Fail(path, field, $"expected an object ({type.Name}), found {Show(node)}");
-        var record = Activator.CreateInstance(type)!; // boxed when a struct, so fields can be set on it
-        var fields = AuthoredFields(type);
+        var made = Registry.Record(type)!;
+        var record = made.Create(); // boxed when a struct, so fields can be set on it
+        var fields = made.Fields;
         foreach (var (key, value) in obj)
         {
             if (!fields.TryGetValue(key, out var f)) throw _scene.Fail(path, $"{field}.{key}", $"{type.Name} has no field '{key}'");
@@ -197,7 +184,8 @@ internal sealed class FieldReader
 
     private EventList ReadEventList(Type type, JsonNode node, string path, string field, SceneObject? owner)
     {
-        var list = (EventList)Activator.CreateInstance(type)!;
+        var list = Registry.Record(type)?.Create() as EventList
+                   ?? throw _scene.Fail(path, field, $"fields of type {type.Name} cannot be set from a scene file");
         if (node is not JsonArray entries) throw _scene.Fail(path, field, $"expected a list of event entries, found {Show(node)}");
         for (int i = 0; i < entries.Count; i++)
         {
@@ -223,7 +211,7 @@ internal sealed class FieldReader
                 throw _scene.Fail(path, at, "a SceneObject entry can only call SetActive with a true or false argument");
             return (() => target.SetActive(active), null);
         }
-        var type = _scene.World.Registry.Resolve(componentName) ?? throw _scene.Fail(path, at, $"unknown component type '{componentName}'");
+        var type = Registry.Resolve(componentName) ?? throw _scene.Fail(path, at, $"unknown component type '{componentName}'");
         var component = target.GetComponent(type) ?? throw _scene.Fail(path, at, $"'{target.Path}' has no {componentName}");
         var candidates = type.GetMethods(BindingFlags.Public | BindingFlags.Instance)
             .Where(m => m.Name == method && !m.IsSpecialName && !m.IsGenericMethodDefinition && m.ReturnType == typeof(void) &&

@@ -122,9 +122,9 @@ public sealed class SceneBuilder
                 throw new SceneLoadException($"{_doc.File}: asset '{name}': it refers to itself");
             var kind = node["kind"] is JsonValue kv && kv.TryGetValue<string>(out var k) ? k
                 : throw new SceneLoadException($"{_doc.File}: asset '{name}': kind: every asset needs a \"kind\"");
-            var type = _world.Registry.ResolveAsset(kind)
-                       ?? throw new SceneLoadException($"{_doc.File}: asset '{name}': kind: unknown asset kind '{kind}'");
-            asset = (Asset)Activator.CreateInstance(type)!;
+            if (_world.Registry.ResolveAsset(kind) == null)
+                throw new SceneLoadException($"{_doc.File}: asset '{name}': kind: unknown asset kind '{kind}'");
+            asset = _world.Registry.CreateAsset(kind);
             asset.AssetName = name;
             _fields.SetAssetFields(asset, node, name);
             try { asset.RunLoaded(); }

@@ -59,7 +59,7 @@ public static partial class SceneFileReader
         var expander = new TemplateExpander(file, declared, assets, templateFiles);
         var expanded = new JsonArray();
         foreach (var entry in objects)
-            expanded.Add(expander.Expand(entry, "", 0, 0));
+            expanded.Add((JsonNode)expander.Expand(entry, "", 0, 0));
         var templates = new JsonObject();
         foreach (var (key, _) in declared) templates[key] = expander.Expand(new JsonObject { ["template"] = key }, "", 0, 0);
         return new SceneDocument(file, name, assets, templates, expanded);
@@ -160,7 +160,7 @@ public static partial class SceneFileReader
                 var same = child is JsonObject co && co["template"] == null ? Inherited(all, inherited, co["name"]) : null;
                 if (same == null)
                 {
-                    all.Add(Expand(child, here, templateDepth, level + 1));
+                    all.Add((JsonNode)Expand(child, here, templateDepth, level + 1));
                     continue;
                 }
                 var entry = (JsonObject)child!;
