@@ -36,7 +36,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--ads", "{\"reachability\":99}")]
     [InlineData("--headless", "--scene", "99")]
     [InlineData("--headless", "--scene", "NoSuchScene")]
-    [InlineData("--headless", "--scene", "Showcase", "--autoplay")]
+    [InlineData("--headless", "--scene", "Loading", "--autoplay")]
+    [InlineData("--headless", "--scene", "Sandbox")] // a test ground: the sandbox program has it, the game does not
     [InlineData("--headless", "--level", "0", "--route", "careless")] // a route without the bot
     [InlineData("--headless", "--level", "0", "--autoplay", "--route", "no-such-route")]
     [InlineData("--headless", "--autoplay", "--route", "two words")]
@@ -100,7 +101,7 @@ public sealed class CommandLineTests : IDisposable
     [Fact]
     public void Level_asks_the_first_scene_for_the_level_director_and_autoplay_for_a_bot()
     {
-        using var g = new GameWorld();
+        using var g = GameWorld.Sandbox(); // the sandbox's scenes ask the game's check too
         IReadOnlyList<SceneObject> Built(string json) => new SceneBuilder(g.World, SceneFileReader.Parse(json, "t.json"), Game.AssetsRoot).Build(0).Objects;
         IReadOnlyList<SceneObject> BuiltFile(string file) =>
             new SceneBuilder(g.World, SceneFileReader.Read(Game.ScenesRoot, file), Game.AssetsRoot).Build(0).Objects;
@@ -150,7 +151,7 @@ public sealed class CommandLineTests : IDisposable
     {
         Assert.Equal(0, Run("--check-scenes"));
         Assert.Equal(0, Run("--headless", "--frames", "120", "--seed", "7"));
-        Assert.Equal(0, Run("--headless", "--frames", "5", "--scene", "Sandbox"));
+        Assert.Equal(0, Run("--headless", "--frames", "5", "--scene", "MainMenu"));
         var log = File.ReadAllLines(Path.Combine(_dir, "heist.log"));
         Assert.DoesNotContain(log, l => l.Contains(" ERROR "));
         // Each run begins with a line saying which build started, when, and where its files are.

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Reflection;
 using Heist.Platform.Core;
+using Heist.Sandbox;
 
 namespace Heist.Tests.Robustness;
 
@@ -11,8 +12,8 @@ namespace Heist.Tests.Robustness;
 /// </summary>
 public sealed class CatalogueTests
 {
-    private static readonly Assembly[] Assemblies = { typeof(World).Assembly, typeof(Game).Assembly };
-    private readonly ComponentRegistry _registry = Game.Definition.CreateRegistry();
+    private static readonly Assembly[] Assemblies = { typeof(World).Assembly, typeof(Game).Assembly, typeof(SandboxGame).Assembly };
+    private readonly ComponentRegistry _registry = SandboxGame.Definition.CreateRegistry();
 
     [Fact]
     public void Every_public_concrete_component_and_asset_type_can_be_named()
