@@ -50,6 +50,17 @@ public sealed class CommandLineTests : IDisposable
         Assert.DoesNotContain("error", output); // nothing of it on standard output
     }
 
+    [Theory]
+    [InlineData("--levle", "unknown flag '--levle' (did you mean --level?)")]
+    [InlineData("--window-szie=1280x720", "unknown flag '--window-szie=1280x720' (did you mean --window-size?)")]
+    [InlineData("--bogus", "unknown flag '--bogus' (see --help)")]
+    public void An_unknown_flag_names_the_nearest_known_one(string flag, string line)
+    {
+        var (status, _, error) = Capture(() => Run("--headless", flag));
+        Assert.Equal(2, status);
+        Assert.Equal("heist: " + line, error.TrimEnd());
+    }
+
     [Fact]
     public void A_data_folder_that_cannot_hold_files_is_named_with_why_and_nothing_is_written()
     {

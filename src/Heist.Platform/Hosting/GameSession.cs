@@ -40,6 +40,7 @@ public sealed class GameSession : IDisposable
         registry ??= game?.CreateRegistry() ?? GameDefinition.PlatformRegistry();
         var world = new World(log, store, settings, seed, scenes, registry);
         PlatformSetup.Install(world, host, data, game?.AssetsRoot);
+        settings.CheckSections(PlatformSetup.SettingsSections);
         return new GameSession(world, host, new IDisposable[] { store, log });
     }
 
