@@ -59,6 +59,12 @@ public sealed class ComponentRegistry
     /// <summary>The component types scene files may name.</summary>
     public IEnumerable<Type> Types => _byName.Values.Select(i => i.Type);
 
+    /// <summary>The names scene files may give as a component "type".</summary>
+    public IEnumerable<string> Names => _byName.Keys;
+
+    /// <summary>The names scene files may give as an asset "kind".</summary>
+    public IEnumerable<string> AssetKinds => _assets.Keys;
+
     /// <summary>The asset kinds scene files may declare.</summary>
     public IEnumerable<Type> AssetTypes => _assets.Values.Select(a => a.Type);
 
