@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization.Metadata;
 using Heist.Platform.Core;
 
 namespace Heist.Platform.Graphics;
@@ -6,8 +7,10 @@ namespace Heist.Platform.Graphics;
 /// The "display" section of the settings file: fullscreen or a window of a remembered size, vertical sync, and
 /// whether spoken lines show as text (subtitles).
 /// </summary>
-public sealed class DisplaySettings : ICheckedSection
+public sealed class DisplaySettings : ICheckedSection, ISettingsSection<DisplaySettings>
 {
+    public static JsonTypeInfo<DisplaySettings> Json { get; } = new DisplaySettingsJson(Settings.NewJsonOptions()).DisplaySettings;
+
     public const string SectionName = "display";
     public const int MinWidth = 640, MinHeight = 360, MaxSide = 16384;
     public const int DefaultWidth = 1280, DefaultHeight = 720;
