@@ -1,6 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
-using System.Reflection;
 using Heist.Platform.Core;
 using Heist.Platform.Data;
 
@@ -110,10 +109,7 @@ public static class GameHost
     /// <summary>The first line of each run in the log: which build, when, and where its files are.</summary>
     private static void StartLine(DebugLog log, GameDefinition game, DataFolder data)
     {
-        var assembly = game.Assemblies.Count > 0 ? game.Assemblies[0] : typeof(GameHost).Assembly;
-        var version = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
-                      ?? assembly.GetName().Version?.ToString() ?? "?";
-        log.Info($"{game.Title} {version} started at {DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)} UTC; data folder {data.Root}");
+        log.Info($"{game.Title} {game.Version} started at {DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)} UTC; data folder {data.Root}");
     }
 
     private static bool ReadBuildList(GameDefinition game, DataFolder data, [NotNullWhen(true)] out SceneFileSource? scenes)
@@ -126,7 +122,7 @@ public static class GameHost
         catch (SceneLoadException ex)
         {
             using var log = new DebugLog(data.LogFile, Console.Out);
-            log.Error(ex.Message);
+            foreach (var line in ex.Lines) log.Error(line);
             scenes = null;
             return false;
         }
@@ -139,10 +135,11 @@ public static class GameHost
         StartLine(log, game, data);
         using var store = new KeyValueStore(null, log);
         var world = new World(log, store, new Settings(null, log), 1, scenes, game.CreateRegistry());
-        var fault = scenes.CheckAll(world);
-        if (fault != null)
+        var faults = scenes.CheckAll(world);
+        if (faults.Count > 0)
         {
-            log.Error(fault);
+            foreach (var fault in faults) log.Error(fault);
+            log.Info($"{faults.Count} {(faults.Count == 1 ? "fault" : "faults")} in the scenes of the build list.");
             return 2;
         }
         log.Info($"All {scenes.Count} scenes of the build list load.");
