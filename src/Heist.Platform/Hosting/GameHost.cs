@@ -135,7 +135,9 @@ public static class GameHost
         StartLine(log, game, data);
         using var store = new KeyValueStore(null, log);
         var world = new World(log, store, new Settings(null, log), 1, scenes, game.CreateRegistry());
-        var faults = scenes.CheckAll(world);
+        var built = new List<(string, BuiltScene)>();
+        var faults = scenes.CheckAll(world, (file, scene) => built.Add((file, scene))).ToList();
+        if (game.CheckAcrossScenes != null) faults.AddRange(game.CheckAcrossScenes(built));
         if (faults.Count > 0)
         {
             foreach (var fault in faults) log.Error(fault);
