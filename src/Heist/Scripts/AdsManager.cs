@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text;
 using Heist.Platform.Core;
 using Heist.Platform.Sdk.Ads;
@@ -10,13 +9,15 @@ namespace Heist;
 /// The game's only gateway to the ad network, one for the whole process: created in the launch scene, it
 /// survives every scene load and is reached through <see cref="instance"/>. It picks test or live unit
 /// identifiers, honours the player's ads-removed switch, shows two banner slots and a big banner, preloads and
-/// shows interstitials and app-open ads, and runs rewarded ads with their reward flow.
+/// shows interstitials and app-open ads, and runs rewarded ads with their reward flow. This file holds its fields,
+/// start-up and banners; the full-screen formats are in AdsManager.FullScreen.cs and the rewarded flow in
+/// AdsManager.Rewarded.cs.
 ///
 /// Every answer of the network arrives on a worker thread. Each listener here only posts its reaction to the
 /// game thread (the world's dispatcher), so handlers, fields, game-time reads and log lines all belong to the
 /// game thread and run at the start of the next frame, in the order the answers arrived.
 /// </summary>
-public sealed class AdsManager : Component
+public sealed partial class AdsManager : Component
 {
     /// <summary>A caller's grant-the-reward action.</summary>
     public delegate void RewardUserDelegate();
@@ -259,246 +260,6 @@ public sealed class AdsManager : Component
         return view;
     }
 
-    // ---- Interstitial ---------------------------------------------------------------------------------------
-
-    public void LoadInterstitialAd()
-    {
-        if (GetRedDog()) return;
-        if (_interstitialAd != null) DestroyInterAd();
-        string id = showTestAds ? testInterstitialAdId : TarvexInterId;
-        ELogs("Loading interstitial ad.");
-        LoadFullScreen<InterstitialAd>(InterstitialAd.Load, id, new AdRequest(), ad => OnInterstitialAdLoaded(ad, id),
-            "Interstitial ad failed to load an ad with error : ",
-            "Unexpected error: Interstitial load event fired with null ad and null error.");
-    }
-
-    private void OnInterstitialAdLoaded(InterstitialAd ad, string id)
-    {
-        ELogs("Interstitial ad loaded with response : " + ad.GetResponseInfo());
-        ELogs("Interstitial ID" + id);
-        _interstitialAd = ad;
-        RegisterEventHandlers(ad);
-    }
-
-    public void DestroyInterAd() => DestroyFullScreen(ref _interstitialAd, ELogs, "Destroying interstitial ad.");
-
-    /// <summary>Shows the loaded interstitial; without one, starts a load and the caller goes on without an ad.</summary>
-    public void ShowInterstitialAd()
-    {
-        if (GetRedDog()) return;
-        if (_interstitialAd != null && _interstitialAd.CanShowAd())
-        {
-            ELogs("Showing interstitial ad.");
-            _interstitialAd.Show();
-            return;
-        }
-        LoadInterstitialAd();
-        Log.Error("Interstitial ad is not ready yet.");
-    }
-
-    public void LogResponseInfo()
-    {
-        if (_interstitialAd?.GetResponseInfo() is { } response) Log.Info(response.ToString());
-    }
-
-    public void RegisterEventHandlers(InterstitialAd ad) =>
-        WatchFullScreen(ad, "Interstitial", ELogs, Log.Error, closed: LoadInterstitialAd, failed: OnInterstitialShowFailed);
-
-    // A show that keeps failing reloads at most once per delayInSeconds of game time.
-    private void OnInterstitialShowFailed()
-    {
-        if (Time.Time - lastCalledTime > delayInSeconds)
-        {
-            LoadInterstitialAd();
-            lastCalledTime = Time.Time;
-        }
-    }
-
-    // ---- App-open ads ---------------------------------------------------------------------------------------
-
-    public void LoadAppOnenAd()
-    {
-        if (_appOpenAd != null) DestroyAppOpenAd();
-        if (GetRedDog()) return;
-        string id = showTestAds ? testAppOpenAdId : TarvexAppOpenId;
-        ELogs("Loading app open ad.");
-        LoadFullScreen<AppOpenAd>(AppOpenAd.Load, id, new AdRequest(), ad => OnAppOpenAdLoaded(ad, id),
-            "App open ad failed to load an ad with error : ",
-            "Unexpected error: App open ad load event fired with  null ad and null error.",
-            notLoaded: () => canStartGame = true);
-    }
-
-    private void OnAppOpenAdLoaded(AppOpenAd ad, string id)
-    {
-        ELogs("App open ad loaded with response : ");
-        _appOpenAd = ad;
-        ELogs("AppOpen ID" + id);
-        _expireTime = LocalNow() + TIMEOUT;
-        RegisterEventHandlers(ad);
-        if (isFirstOpen)
-        {
-            isFirstOpen = false;
-            _ads.AppState.AppStateChanged += _onAppState;
-        }
-    }
-
-    public void DestroyAppOpenAd() => DestroyFullScreen(ref _appOpenAd, ELogs, "Destroying app open ad.");
-
-    /// <summary>Shows the app-open ad if it is fit to show and younger than its lifetime.</summary>
-    public void ShowAppOpenAd()
-    {
-        if (GetRedDog()) return;
-        if (_appOpenAd != null && _appOpenAd.CanShowAd() && LocalNow() < _expireTime)
-        {
-            ELogs("Showing app open ad.");
-            _appOpenAd.Show();
-            return;
-        }
-        Log.Error("App open ad is not ready yet.");
-    }
-
-    /// <summary>Each return to the foreground shows the app-open ad one second of game time later.</summary>
-    public void OnAppStateChanged(AppState state)
-    {
-        ELogs("App State changed to : " + (state == AppState.Foreground ? "Foreground" : "Background"));
-        if (state == AppState.Foreground) Invoke("ShowAppOpenAd", 1f);
-    }
-
-    public void RegisterEventHandlers(AppOpenAd ad) =>
-        WatchFullScreen(ad, "App open", ELogs, ELogs, closed: OnAppOpenAdClosed, failed: () => canStartGame = true);
-
-    private void OnAppOpenAdClosed()
-    {
-        canStartGame = true;
-        LoadAppOnenAd();
-    }
-
-    // ---- Rewarded ads ---------------------------------------------------------------------------------------
-
-    public void LoadRewardAd()
-    {
-        if (_rewardedAd != null) DestroyRewardAd();
-        string id = showTestAds ? testRewardedId : TarvexRewardId;
-        Log.Info("Loading rewarded ad.");
-        LoadFullScreen<RewardedAd>(RewardedAd.Load, id, new AdRequest(), OnRewardedAdLoaded,
-            "Rewarded ad failed to load an ad with error : ",
-            "Unexpected error: Rewarded load event fired with null ad and null error.");
-    }
-
-    private void OnRewardedAdLoaded(RewardedAd ad)
-    {
-        Log.Info("Rewarded ad loaded with response : " + ad.GetResponseInfo());
-        _rewardedAd = ad;
-        RewardRegisterEventHandlers(ad);
-    }
-
-    public void DestroyRewardAd() => DestroyFullScreen(ref _rewardedAd, Log.Info, "Destroying rewarded ad.");
-
-    /// <summary>Shows the rewarded ad; the reward is only logged. Neither argument makes a difference.</summary>
-    public void ShowRewardAd(string RewardName, int n)
-    {
-        if (_rewardedAd == null || !_rewardedAd.CanShowAd())
-        {
-            Log.Error(RewardedNotReadyText);
-            return;
-        }
-        Log.Info(ShowingRewardedText);
-        _rewardedAd.Show(reward => OnGameThread(() => Log.Info(Granted(reward))));
-    }
-
-    /// <summary>
-    /// The reward flow, a sequence to start on the controller: a 4-to-1 countdown in real time, then the
-    /// rewarded ad, else the rewarded interstitial, else the no-ad notice. The action runs when a reward is earned.
-    /// </summary>
-    public IEnumerator<Wait> ShowRewardAdWithDelegate(RewardUserDelegate NotifyRV)
-    {
-        if (GetRedDog()) yield return Wait.NextFrame;
-        NotifyReward = NotifyRV;
-        StartCountDownPanel?.SetActive(true);
-        int counter = 4;
-        do
-        {
-            if (timerText != null) timerText.text = counter.ToString(CultureInfo.InvariantCulture);
-            yield return Wait.ForRealSeconds(1f);
-            counter--;
-        } while (counter > 0);
-        StartCountDownPanel?.SetActive(false);
-        if (_rewardedAd != null && _rewardedAd.CanShowAd())
-        {
-            Log.Info(ShowingRewardedText);
-            _rewardedAd.Show(_onFlowReward);
-            yield break;
-        }
-        Log.Error(RewardedNotReadyText);
-        ShowRewardedInterstitialAd(NotifyRV);
-    }
-
-    private void OnFlowRewardEarned(Reward reward)
-    {
-        RewardAdLoaded = false;
-        NotifyReward?.Invoke();
-        Log.Info(Granted(reward));
-    }
-
-    public void LogRewardResponseInfo()
-    {
-        if (_rewardedAd != null) Log.Info(_rewardedAd.GetResponseInfo().ToString());
-    }
-
-    // A paid rewarded ad is spent: it is destroyed and the next one loads at once.
-    public void RewardRegisterEventHandlers(RewardedAd ad) =>
-        WatchFullScreen(ad, "Rewarded", Log.Info, Log.Error, paid: LoadRewardAd);
-
-    // ---- Rewarded interstitials -----------------------------------------------------------------------------
-
-    public void LoadRewardedInterstitialAd()
-    {
-        DestroyFullScreen(ref _rewardedInterstitialAd, null, null);
-        string id = showTestAds ? testRewardedId : TarvexRewardInterId;
-        Log.Info("Loading the rewarded interstitial ad.");
-        var request = new AdRequest();
-        request.Keywords.Add(RewardedInterstitialKeyword);
-        // Without an error the failure line simply ends after its colon.
-        const string failed = "rewarded interstitial ad failed to load an ad with error : ";
-        LoadFullScreen<RewardedInterstitialAd>(RewardedInterstitialAd.Load, id, request, OnRewardedInterstitialAdLoaded, failed, failed);
-    }
-
-    private void OnRewardedInterstitialAdLoaded(RewardedInterstitialAd ad)
-    {
-        Log.Info("Rewarded interstitial ad loaded with response : " + ad.GetResponseInfo());
-        _rewardedInterstitialAd = ad;
-        RewardedInterstitialRegisterEventHandlers(ad);
-    }
-
-    /// <summary>Shows the rewarded interstitial, or the no-ad notice when there is none to show.</summary>
-    public void ShowRewardedInterstitialAd(RewardUserDelegate NotifyRV)
-    {
-        if (GetRedDog()) return;
-        NotifyReward = NotifyRV;
-        if (_rewardedInterstitialAd == null || !_rewardedInterstitialAd.CanShowAd())
-        {
-            StartSequence(NoAdCo());
-            return;
-        }
-        _rewardedInterstitialAd.Show(reward => OnGameThread(() =>
-        {
-            NotifyReward?.Invoke();
-            Log.Info(string.Format(CultureInfo.InvariantCulture,
-                "Rewarded interstitial ad rewarded the user. Type: {0}, amount: {1}.", reward.Type, reward.Amount));
-        }));
-    }
-
-    public void RewardedInterstitialRegisterEventHandlers(RewardedInterstitialAd ad) =>
-        WatchFullScreen(ad, "Rewarded interstitial", Log.Info, Log.Error);
-
-    /// <summary>Shows the no-ad notice for 1.5 s of game time.</summary>
-    public IEnumerator<Wait> NoAdCo()
-    {
-        AdNotFound?.SetActive(true);
-        yield return Wait.ForSeconds(1.5f);
-        AdNotFound?.SetActive(false);
-    }
-
     // ---- Helpers --------------------------------------------------------------------------------------------
 
     // Called on the network's worker threads: the reaction waits for the game thread. One that arrives after the
@@ -507,59 +268,6 @@ public sealed class AdsManager : Component
     {
         if (!IsDestroyed) reaction();
     });
-
-    // What every full-screen format does the same way: load with the answer on the game thread, destroy, and
-    // log its events. The log lines are "<Format> ad paid {0} {1}." and so on, the same words for each format.
-
-    private void LoadFullScreen<T>(Action<AdNetwork, string, AdRequest, Action<T?, LoadAdError?>> load, string id, AdRequest request,
-        Action<T> loaded, string failedText, string emptyText, Action? notLoaded = null) where T : FullScreenAd =>
-        load(_ads, id, request, (ad, error) => OnGameThread(() =>
-        {
-            if (error == null && ad != null)
-            {
-                loaded(ad);
-                return;
-            }
-            notLoaded?.Invoke();
-            Log.Error(error != null ? failedText + error : emptyText);
-        }));
-
-    private static void DestroyFullScreen<T>(ref T? ad, Action<string>? log, string? text) where T : FullScreenAd
-    {
-        if (ad == null) return;
-        if (log != null && text != null) log(text);
-        ad.Destroy();
-        ad = null;
-    }
-
-    /// <param name="info">How the event lines are written (with or without the "$$ " prefix).</param>
-    /// <param name="failure">How the failed-to-show line is written.</param>
-    /// <param name="paid">What follows the paid line; <paramref name="closed"/> and <paramref name="failed"/> likewise.</param>
-    private void WatchFullScreen(FullScreenAd ad, string format, Action<string> info, Action<string> failure,
-        Action? paid = null, Action? closed = null, Action? failed = null)
-    {
-        ad.OnAdPaid += value => OnGameThread(() =>
-        {
-            info(string.Format(CultureInfo.InvariantCulture, PaidFormat, format, value.Value, value.CurrencyCode));
-            paid?.Invoke();
-        });
-        ad.OnAdImpressionRecorded += () => OnGameThread(() => info(format + " ad recorded an impression."));
-        ad.OnAdClicked += () => OnGameThread(() => info(format + " ad was clicked."));
-        ad.OnAdFullScreenContentOpened += () => OnGameThread(() => info(format + " ad full screen content opened."));
-        ad.OnAdFullScreenContentClosed += () => OnGameThread(() =>
-        {
-            info(format + " ad full screen content closed.");
-            closed?.Invoke();
-        });
-        ad.OnAdFullScreenContentFailed += error => OnGameThread(() =>
-        {
-            failure(format + " ad failed to open full screen content with error : " + error);
-            failed?.Invoke();
-        });
-    }
-
-    private static string Granted(Reward reward) =>
-        string.Format(CultureInfo.InvariantCulture, RewardGrantedFormat, reward.Amount, reward.Type);
 
     private AdNetwork AddNetwork()
     {

@@ -20,7 +20,15 @@ public sealed class AdScreen
     public IReadOnlyList<BannerView> Banners => _banners;
 
     public FullScreenPresentation? Showing { get; private set; }
+
+    /// <summary>True while a full-screen ad covers the game: its devices are blocked and its world stands still.</summary>
     public bool IsShowing => Showing != null;
+
+    /// <summary>
+    /// Raised on the game thread when a full-screen ad comes up (true) and when it goes (false), for what must let
+    /// go of the player while one covers the game (a captured cursor, say).
+    /// </summary>
+    public event Action<bool>? ShowingChanged;
 
     /// <summary>Close full-screen ads without a click (headless hosts).</summary>
     public bool AutoClose { get; set; }
@@ -32,8 +40,9 @@ public sealed class AdScreen
     internal void Present(FullScreenAd ad, Action<Reward>? onReward)
     {
         float seconds = _network.Settings.creativeSeconds;
-        Showing = new FullScreenPresentation(ad, onReward, _now, seconds) { Remaining = seconds };
-        if (seconds <= 0f) Finish(Showing);
+        var p = new FullScreenPresentation(ad, onReward, _now, seconds) { Remaining = seconds };
+        SetShowing(p);
+        if (seconds <= 0f) Finish(p);
     }
 
     internal void Tick(double now)
@@ -47,6 +56,13 @@ public sealed class AdScreen
             if (p.Remaining <= 0f) Finish(p);
         }
         else if (AutoClose && now >= p.StartedAt + p.Seconds + AutoCloseDelay) Close();
+    }
+
+    private void SetShowing(FullScreenPresentation? p)
+    {
+        bool was = Showing != null;
+        Showing = p;
+        if (was != (p != null)) ShowingChanged?.Invoke(p != null);
     }
 
     private void Finish(FullScreenPresentation p)
@@ -63,7 +79,7 @@ public sealed class AdScreen
     {
         var p = Showing;
         if (p == null || !p.Closable) return false;
-        Showing = null;
+        SetShowing(null);
         p.Ad.ReportClosed();
         return true;
     }
