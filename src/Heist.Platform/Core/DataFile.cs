@@ -69,8 +69,14 @@ public static partial class DataFile
         }
     }
 
-    /// <summary>Null when a file may be written at <paramref name="path"/> (a regular file or nothing is there); otherwise why not.</summary>
-    public static string? CannotWrite(string path) => NotRegular(path) is { } kind ? $"it is {kind}, not a file" : null;
+    /// <summary>
+    /// Checks that a temporary file the game writes and then renames can be written under its name: anything but a
+    /// regular file standing there (a named pipe would block the write for ever) throws, naming it.
+    /// </summary>
+    public static void CheckTemp(string temp)
+    {
+        if (NotRegular(temp) is { } kind) throw new IOException($"{temp} is {kind}, not a file");
+    }
 
     public static string Size(long bytes) => bytes >= 1 << 20 ? $"{bytes >> 20} MB" : bytes >= 1 << 10 ? $"{bytes >> 10} KB" : $"{bytes} bytes";
 
