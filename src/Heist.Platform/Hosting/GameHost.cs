@@ -1,6 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
-using System.Reflection;
 using Heist.Platform.Core;
 using Heist.Platform.Data;
 
@@ -110,10 +109,7 @@ public static class GameHost
     /// <summary>The first line of each run in the log: which build, when, and where its files are.</summary>
     private static void StartLine(DebugLog log, GameDefinition game, DataFolder data)
     {
-        var assembly = game.Assemblies.Count > 0 ? game.Assemblies[0] : typeof(GameHost).Assembly;
-        var version = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
-                      ?? assembly.GetName().Version?.ToString() ?? "?";
-        log.Info($"{game.Title} {version} started at {DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)} UTC; data folder {data.Root}");
+        log.Info($"{game.Title} {game.Version} started at {DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)} UTC; data folder {data.Root}");
     }
 
     private static bool ReadBuildList(GameDefinition game, DataFolder data, [NotNullWhen(true)] out SceneFileSource? scenes)
@@ -139,7 +135,9 @@ public static class GameHost
         StartLine(log, game, data);
         using var store = new KeyValueStore(null, log);
         var world = new World(log, store, new Settings(null, log), 1, scenes, game.CreateRegistry());
-        var faults = scenes.CheckAll(world);
+        var built = new List<(string, BuiltScene)>();
+        var faults = scenes.CheckAll(world, (file, scene) => built.Add((file, scene))).ToList();
+        if (game.CheckAcrossScenes != null) faults.AddRange(game.CheckAcrossScenes(built));
         if (faults.Count > 0)
         {
             foreach (var fault in faults) log.Error(fault);

@@ -9,6 +9,13 @@ public sealed partial class LevelManager
 {
     private const float OpeningDelay = 0.1f;
 
+    /// <summary>How many levels have an opening here (IniLevel1 ... IniLevel5, chosen by the level's index).</summary>
+    public const int OpeningCount = 5;
+
+    /// <summary>The sound of an opening's line: "Level3Dialouge2" is level index 2's second line.</summary>
+    public static string OpeningSound(int level, int line) =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Level{level + 1}Dialouge{line}");
+
     public IEnumerator<Wait> IniLevel1()
     {
         yield return Wait.ForSeconds(OpeningDelay);

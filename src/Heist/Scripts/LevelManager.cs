@@ -15,9 +15,6 @@ public sealed partial class LevelManager : Component
     /// <summary>Room enough for any countdown text.</summary>
     public const int TimeTextLength = 2 * Digits.MaxLength + 1;
 
-    /// <summary>How many levels the game has; level indices run from 0 to one less.</summary>
-    public const int LevelCount = 5;
-
     /// <summary>The fail panel's reason when the countdown runs out.</summary>
     public const string OutOfTime = "Time ran out. Try it again?";
 
