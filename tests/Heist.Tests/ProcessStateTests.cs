@@ -11,12 +11,13 @@ public sealed class ProcessStateTests
     // Every assembly the game and its sandbox are built from: a static one of them can write is process-wide state.
     private static readonly Assembly[] Assemblies = { typeof(Game).Assembly, typeof(SandboxGame).Assembly, typeof(World).Assembly };
 
-    // The platform's statics that hold nothing a game sees: the scratch arrays each static batch's mesh is written
-    // through (grown, never read back), and the counter that gives each minimap's picture a name of its own in
-    // the process (reset, it would hand out a name in use).
+    // The statics that hold nothing a game changes: the scratch arrays each static batch's mesh is written through
+    // (grown, never read back), the counter that gives each minimap's picture a name of its own in the process
+    // (reset, it would hand out a name in use), and the level list read once from the installed gameplay scene.
     private static readonly string[] NotState =
     {
         "RaylibBatchMesh._positions", "RaylibBatchMesh._normals", "RaylibBatchMesh._uvs", "RaylibBatchMesh._colors", "MiniMap._nextPicture",
+        "LevelList._paths",
     };
 
     [Fact]
