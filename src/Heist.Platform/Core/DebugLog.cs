@@ -135,6 +135,8 @@ public sealed class DebugLog : IDisposable
 
     private FileStream Open(string path)
     {
+        // A named pipe or a device under the log's name would block the game or fill the device: the log is not kept.
+        if (DataFile.NotRegular(path) is { } kind) throw new IOException($"it is {kind}, not a file");
         if (File.Exists(path) && new FileInfo(path).Length >= _maxBytes) SetAside(path);
         return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
     }
