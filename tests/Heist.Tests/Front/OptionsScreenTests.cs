@@ -158,4 +158,21 @@ public sealed class OptionsScreenTests : IDisposable
         Assert.Equal(0f, g.World.Time.TimeScale);
         Assert.DoesNotContain(g.World.Log.ErrorLines, l => l.Contains("handler failed", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void Subtitles_off_the_dialogue_box_draws_nothing_and_the_lines_still_play()
+    {
+        using var g = new GameWorld();
+        ((DisplaySettings)g.World.Settings.Loaded(DisplaySettings.SectionName)!).subtitles = false;
+        Assert.True(g.World.LoadNow(Game.GameplayScene));
+        g.Game.RunSeconds(1f);
+        var box = g.World.Find("HUD/Hud/DialougeBox")!;
+        Assert.True(box.ActiveSelf);
+        Assert.Equal(0f, box.GetComponent<CanvasGroup>()!.alpha);
+        Assert.Contains("Level1Dialouge1", g.Played);
+
+        ((DisplaySettings)g.World.Settings.Loaded(DisplaySettings.SectionName)!).subtitles = true;
+        g.Game.Step(2);
+        Assert.Equal(1f, box.GetComponent<CanvasGroup>()!.alpha);
+    }
 }
