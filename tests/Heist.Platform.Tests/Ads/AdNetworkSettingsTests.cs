@@ -13,7 +13,7 @@ public sealed class AdNetworkSettingsTests : IDisposable
     public void The_flag_lays_its_values_over_the_file_format_by_format_and_bad_values_are_brought_into_range()
     {
         var file = Path.Combine(_dir, "settings.json");
-        File.WriteAllText(file, """{ "ads": { "interstitial": { "fillRate": 0.25, "latency": 2 }, "banner": { "latency": -1 } } }""");
+        File.WriteAllText(file, """{ "ads": { "interstitial": { "fillRate": 0.25, "latency": 2 }, "banner": { "latency": -1 }, "frequencyCapSeconds": -5 } }""");
         using var log = new DebugLog(null, null, capture: true);
         var settings = new Settings(file, log);
         const string flag = """{"interstitial":{"failure":"Show"},"creativeSeconds":1}""";
@@ -27,7 +27,12 @@ public sealed class AdNetworkSettingsTests : IDisposable
         Assert.Equal((0.25, 2f, AdFailure.Show), (ads.interstitial.fillRate, ads.interstitial.latency, ads.interstitial.failure));
         Assert.Equal(1f, ads.creativeSeconds);
         Assert.Equal(0.5f, ads.banner.latency);
-        Assert.Equal("ads settings: banner.latency -1 is not a number of seconds from 0 to 60; 0.5 is used.", Assert.Single(log.ErrorLines));
+        Assert.Equal(120f, ads.frequencyCapSeconds);
+        Assert.Equal(new[]
+        {
+            "ads settings: frequencyCapSeconds -5 is not a number of seconds from 0 to 3600; 120 is used.",
+            "ads settings: banner.latency -1 is not a number of seconds from 0 to 60; 0.5 is used.",
+        }, log.ErrorLines);
     }
 
     [Theory]

@@ -7,7 +7,9 @@ namespace Heist.Platform.Sdk.Ads;
 
 /// <summary>
 /// The "ads" section of settings.json (and the --ads flag): how the local test network behaves. The defaults
-/// are a network that fills every request within half a second.
+/// are a network that fills every request within half a second, but holds back the full-screen formats the game
+/// shows unasked (interstitials and app-open ads) for two minutes of play after each full-screen ad, as a real
+/// network's frequency cap does.
 /// </summary>
 public sealed class AdNetworkSettings : ICheckedSection
 {
@@ -46,6 +48,16 @@ public sealed class AdNetworkSettings : ICheckedSection
     public float initLatency = 0.3f;
     /// <summary>Seconds a full-screen ad counts down before it can be closed (and a rewarded one grants).</summary>
     public float creativeSeconds = 5f;
+    /// <summary>
+    /// Seconds after a full-screen ad has closed (and while one is up) during which the network has no fill for the
+    /// formats in <see cref="frequencyCapped"/>, and an ad of them already loaded is not ready; 0 lifts the cap.
+    /// </summary>
+    public float frequencyCapSeconds = 120f;
+    /// <summary>
+    /// The formats the cap holds back. The rewarded formats are left out: the player asks for those (a video for an
+    /// unlock), though showing one starts the cap for the others like any full-screen ad.
+    /// </summary>
+    public AdFormat[] frequencyCapped = { AdFormat.Interstitial, AdFormat.AppOpen };
     public AdFormatSettings banner = new();
     public AdFormatSettings interstitial = new();
     public AdFormatSettings appOpen = new();
@@ -72,6 +84,17 @@ public sealed class AdNetworkSettings : ICheckedSection
         rewardedInterstitial ??= new();
         initLatency = Seconds(log, "initLatency", initLatency, 0.3f);
         creativeSeconds = Seconds(log, "creativeSeconds", creativeSeconds, 5f);
+        if (!(frequencyCapSeconds >= 0 && frequencyCapSeconds <= 3600))
+        {
+            log.Error($"ads settings: frequencyCapSeconds {frequencyCapSeconds} is not a number of seconds from 0 to 3600; 120 is used.");
+            frequencyCapSeconds = 120f;
+        }
+        frequencyCapped ??= new[] { AdFormat.Interstitial, AdFormat.AppOpen };
+        if (Array.IndexOf(frequencyCapped, AdFormat.Banner) >= 0)
+        {
+            log.Error("ads settings: frequencyCapped names Banner, which is no full-screen format; banners are never capped.");
+            frequencyCapped = Array.FindAll(frequencyCapped, f => f != AdFormat.Banner);
+        }
         foreach (AdFormat format in Enum.GetValues<AdFormat>())
         {
             var f = For(format);

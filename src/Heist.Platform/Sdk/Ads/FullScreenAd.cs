@@ -42,8 +42,11 @@ public abstract class FullScreenAd
         _ => 7_300,
     }, "USD");
 
-    /// <summary>Whether this ad is fit to show: loaded, not destroyed and not shown before.</summary>
-    public bool CanShowAd() => !IsDestroyed && !HasBeenShown;
+    /// <summary>
+    /// Whether this ad is fit to show: loaded, not destroyed, not shown before, and its kind not held back by the
+    /// network's frequency cap.
+    /// </summary>
+    public bool CanShowAd() => !IsDestroyed && !HasBeenShown && !Network.IsCapped(Format);
 
     public ResponseInfo GetResponseInfo() => _response;
 
