@@ -53,8 +53,7 @@ public static class CommandLine
             string? inline = null;
             int eq = arg.IndexOf('=');
             if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 0) { inline = arg[(eq + 1)..]; arg = arg[..eq]; }
-            var flag = flags.Find(f => f.Name == arg)
-                       ?? throw new UsageException($"unknown flag '{args[i]}' (see --help)");
+            var flag = flags.Find(f => f.Name == arg) ?? throw new UsageException(Unknown(args[i], arg, flags));
             string value = "";
             if (flag.ValueName != null)
             {
@@ -69,6 +68,12 @@ public static class CommandLine
         if (options.ScreenshotAt != null && options.ScreenshotFile == null) throw new UsageException("--at needs --screenshot FILE");
         return options;
     }
+
+    // A slip names the flag it was meant to be; anything else points at the list.
+    private static string Unknown(string given, string name, List<Flag> flags) =>
+        Core.NearestName.Find(name, flags.Select(f => f.Name)) is string near
+            ? $"unknown flag '{given}' (did you mean {near}?)"
+            : $"unknown flag '{given}' (see --help)";
 
     public static string HelpText(GameDefinition game)
     {

@@ -120,7 +120,7 @@ public static class GameHost
     {
         try
         {
-            scenes = SceneFileSource.FromBuildList(game.ScenesRoot, game.AssetsRoot);
+            scenes = game.ReadBuildList();
             return true;
         }
         catch (SceneLoadException ex)

@@ -9,7 +9,7 @@ namespace Heist.Tests.Flow;
 /// <summary>The in-game screen template as the test level uses it: keys, the player held under panels, the panels' buttons.</summary>
 public sealed class InGameScreenTests : IDisposable
 {
-    private readonly GameWorld _g = new();
+    private readonly GameWorld _g = GameWorld.Sandbox();
 
     // Advertising is switched off, so no full-screen ad takes the keys and clicks meant for the screen.
     private void Start(int level)

@@ -5,12 +5,13 @@ using Heist.Platform.Audio;
 using Heist.Platform.Core;
 using Heist.Platform.Data;
 using Heist.Platform.Graphics;
+using Heist.Sandbox;
 using Xunit.Abstractions;
 
 namespace Heist.Tests.Robustness;
 
 /// <summary>
-/// Broken copies of every scene file of the build list, made from a fixed seed: each is refused with one line
+/// Broken copies of every scene file of the game's and the sandbox's build lists, made from a fixed seed: each is refused with one line
 /// naming the file, or it loads and runs a few hundred headless frames; none may crash, hang, or name a file
 /// outside the assets folder. The numbers here keep CI short; tools/fuzz-scenes.sh runs as many as asked.
 /// </summary>
@@ -39,7 +40,8 @@ public sealed class SceneMutationTests : IDisposable
     {
         int perScene = Setting("HEIST_MUTANTS", DefaultMutantsPerScene);
         int seed = Setting("HEIST_MUTATION_SEED", 20_261_224);
-        var source = SceneFileSource.FromBuildList(_scenes, Game.AssetsRoot);
+        // The sandbox's list: the game's scenes and the test grounds.
+        var source = SceneFileSource.FromBuildLists(_scenes, Game.AssetsRoot, SandboxGame.Definition.BuildLists);
         var failures = new List<string>();
         int refused = 0, ran = 0;
         for (int index = 0; index < source.Count; index++)
@@ -82,7 +84,7 @@ public sealed class SceneMutationTests : IDisposable
         var file = source.NameOf(index);
         try
         {
-            using var g = new GameWorld(scenes: source);
+            using var g = new GameWorld(scenes: source, game: SandboxGame.Definition);
             var log = g.Game.Log;
             if (!g.World.LoadNow(index))
             {
