@@ -10,7 +10,7 @@ namespace Heist.Tests.Flow;
 /// <summary>The window going away during a level, and full-screen ads over it, in the test level.</summary>
 public sealed class WindowFocusTests : IDisposable
 {
-    private readonly GameWorld _g = new();
+    private readonly GameWorld _g = GameWorld.Sandbox();
 
     public void Dispose() => _g.Dispose();
 
