@@ -95,9 +95,10 @@ public sealed class InGameScreenTests : IDisposable
     {
         Start(1);
         SkipOpening();
-        Ui.CurrentCar = W.Find("Car")!.GetComponent<CarController>();
+        W.Find("Player")!.Transform.Position = W.Find("Car")!.Transform.Position + new Vector3(-2.2f, -0.45f, 0f);
+        _g.Game.Step(5);
         GameManager.Instance!.EnterCar();
-        LevelManager.Instance!.StartSequence(GameManager.Instance.FailedCo());
+        GameManager.Instance.LoseLevel(LevelManager.OutOfTime, LevelManager.Instance!);
         _g.Game.RunSeconds(1.1f);
         Assert.True(Ui.FailedPanel!.ActiveSelf);
         Assert.True(Ui.CarUi!.ActiveSelf);
