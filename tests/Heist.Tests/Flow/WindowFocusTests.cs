@@ -81,9 +81,10 @@ public sealed class WindowFocusTests : IDisposable
         SkipOpening();
         if (driving)
         {
-            Ui.CurrentCar = W.Find("Car")!.GetComponent<CarController>();
-            GameManager.Instance!.EnterCar();
-            _g.Game.Step();
+            W.Find("Player")!.Transform.Position = W.Find("Car")!.Transform.Position + new Vector3(-2.2f, -0.45f, 0f);
+            _g.Game.Step(5);
+            Tap(Key.F);
+            Assert.True(Ui.CarUi!.ActiveSelf);
         }
         Leave(minimise);
         _g.Game.Step();
