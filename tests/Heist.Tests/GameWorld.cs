@@ -1,4 +1,3 @@
-using System.Text.Json.Nodes;
 using Heist.Platform.Audio;
 using Heist.Platform.Core;
 using Heist.Platform.Data;
@@ -37,7 +36,7 @@ public sealed class GameWorld : IDisposable
     /// </summary>
     public void LoadText(string json)
     {
-        var doc = SceneFileReader.Parse(json, "test.json", TemplateFile);
+        var doc = SceneFileReader.Parse(json, "test.json", new TemplateFiles(Heist.Game.ScenesRoot));
         var built = new SceneBuilder(World, doc, Heist.Game.AssetsRoot).Build(0);
         World.AddBuiltObjects(built.Objects);
     }
@@ -53,12 +52,6 @@ public sealed class GameWorld : IDisposable
             Game.Step();
             watch?.Invoke();
         }
-    }
-
-    private static JsonObject? TemplateFile(string name)
-    {
-        var path = Path.Combine(Heist.Game.ScenesRoot, "Templates", name + ".json");
-        return File.Exists(path) ? JsonNode.Parse(File.ReadAllText(path)) as JsonObject : null;
     }
 
     private static void ResetStatics()

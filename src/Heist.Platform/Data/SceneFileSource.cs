@@ -93,14 +93,23 @@ public sealed class SceneFileSource : ISceneSource
         }
     }
 
-    /// <summary>Loads and builds every scene of the list without starting any; the first fault's message, or null.</summary>
-    public string? CheckAll(World world)
+    /// <summary>
+    /// Loads and builds every scene of the list without starting any: every fault found, each line once (a template
+    /// placed in several scenes has its faults told once), in the order found; empty when all load.
+    /// </summary>
+    public IReadOnlyList<string> CheckAll(World world)
     {
+        var faults = new List<string>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < _files.Length; i++)
         {
             try { Build(world, Read(i), i); }
-            catch (SceneLoadException ex) { return ex.Message; }
+            catch (SceneLoadException ex)
+            {
+                foreach (var line in ex.Lines)
+                    if (seen.Add(line)) faults.Add(line);
+            }
         }
-        return null;
+        return faults;
     }
 }

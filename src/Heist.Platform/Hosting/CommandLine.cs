@@ -21,7 +21,7 @@ public static class CommandLine
         new("--window-size", "WxH", "open the window at W × H pixels (e.g. 1920x1080; headless, the picture size)", (o, v) => o.WindowSize = Size(v, "--window-size")),
         new("--screenshot", "FILE", "write a PNG of the window to FILE (with --at) and quit", (o, v) => o.ScreenshotFile = v),
         new("--at", "SECONDS", "game time at which --screenshot is taken", (o, v) => o.ScreenshotAt = NonNegativeFloat(v, "--at")),
-        new("--check-scenes", null, "load every scene of the build list, report the first fault, and exit (0 ok, 2 broken)", (o, _) => o.CheckScenes = true),
+        new("--check-scenes", null, "load every scene of the build list, report every fault at its file and line, and exit (0 ok, 2 broken)", (o, _) => o.CheckScenes = true),
     };
 
     private static readonly Flag HelpFlag = new("--help", null, "list the flags", (o, _) => o.Help = true);
