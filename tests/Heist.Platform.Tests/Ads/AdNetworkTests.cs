@@ -113,7 +113,7 @@ public sealed class AdNetworkTests : IDisposable
         Assert.Equal(new[] { "opened", "clicked", "impression", "paid 9800 USD" }, Heard);
 
         _game.RunSeconds(0.2f);
-        Assert.Equal("reward 10 coins", Heard[^1]);
+        Assert.Equal("reward 1 level unlock", Heard[^1]);
         Assert.True(network.Screen.Click(close.X + 5, close.Y + 5, 1280, 720));
         _game.Step();
         Assert.Null(network.Screen.Showing);

@@ -119,13 +119,24 @@ public sealed class AdScreenInputTests
 
         Click(new Vector2(640, 360));
         Assert.Equal(2, counter.Under);
+
+        // A pointer that closes an ad and is lifted away before it is seen up: its next press is a press.
+        ShowAd(game, clicked);
+        game.RunSeconds(1.1f);
+        injected.SetPointer(9, new Vector2(close.X + close.Width / 2, 720 - (close.Y + close.Height / 2)), down: true);
+        game.Step();
+        Assert.Null(network.Screen.Showing);
+        injected.RemovePointer(9);
+        game.Step();
+        Click(new Vector2(640, 360));
+        Assert.Equal(3, counter.Under);
     }
 
     /// <summary>An interstitial shown and left up until it is closed; <paramref name="clicked"/> counts clicks on its creative.</summary>
     private static AdNetwork ShowAd(HeadlessGame game, StrongBox<int> clicked)
     {
         var network = game.World.GetSystem<AdNetwork>()!;
-        network.Configure(new AdNetworkSettings { initLatency = 0, creativeSeconds = 1, interstitial = { latency = 0 } });
+        network.Configure(new AdNetworkSettings { initLatency = 0, creativeSeconds = 1, frequencyCapSeconds = 0, interstitial = { latency = 0 } });
         network.Screen.AutoClose = false;
         InterstitialAd? ad = null;
         InterstitialAd.Load(network, TestAdUnits.Interstitial, new AdRequest(), (a, _) => ad = a);

@@ -163,6 +163,9 @@ public sealed class AdNetwork : IFrameSystem
 
     internal void HoldWorld(bool held) => _world.Time.Held = held;
 
+    /// <summary>What a rewarded ad grants once watched (the "ads" settings' reward).</summary>
+    public Reward Reward => new(Settings.rewardType, Settings.rewardAmount);
+
     // The frequency cap: from a full-screen ad's coming up until the cap's length after it has closed.
     private double _cappedUntil = double.NegativeInfinity;
 

@@ -15,6 +15,7 @@ namespace Heist.Platform.Sdk.Ads;
 public sealed class AdNetworkSettings : ICheckedSection, ISettingsSection<AdNetworkSettings>
 {
     public const string SectionName = "ads";
+    public const string DefaultRewardType = "level unlock";
     /// <summary>What a flag that lays these settings over the file for one run says of itself.</summary>
     public const string OverrideHelp =
         "set the test ad network for this run, as in the \"ads\" section of settings.json, e.g. '{\"interstitial\":{\"failure\":\"Show\"}}'";
@@ -66,6 +67,12 @@ public sealed class AdNetworkSettings : ICheckedSection, ISettingsSection<AdNetw
     /// unlock), though showing one starts the cap for the others like any full-screen ad.
     /// </summary>
     public AdFormat[] frequencyCapped = { AdFormat.Interstitial, AdFormat.AppOpen };
+    /// <summary>
+    /// What the rewarded formats grant, as a network's ad unit is set up to: the game's one reward is the unlock of a
+    /// level, and the ad says so.
+    /// </summary>
+    public string rewardType = DefaultRewardType;
+    public double rewardAmount = 1;
     public AdFormatSettings banner = new();
     public AdFormatSettings interstitial = new();
     public AdFormatSettings appOpen = new();
@@ -98,6 +105,16 @@ public sealed class AdNetworkSettings : ICheckedSection, ISettingsSection<AdNetw
             frequencyCapSeconds = 120f;
         }
         frequencyCapped ??= new[] { AdFormat.Interstitial, AdFormat.AppOpen };
+        if (string.IsNullOrWhiteSpace(rewardType))
+        {
+            log.Error($"ads settings: rewardType is empty; \"{DefaultRewardType}\" is used.");
+            rewardType = DefaultRewardType;
+        }
+        if (!(rewardAmount > 0 && double.IsFinite(rewardAmount)))
+        {
+            log.Error($"ads settings: rewardAmount {rewardAmount} is not a positive number; 1 is used.");
+            rewardAmount = 1;
+        }
         if (Array.IndexOf(frequencyCapped, AdFormat.Banner) >= 0)
         {
             log.Error("ads settings: frequencyCapped names Banner, which is no full-screen format; banners are never capped.");

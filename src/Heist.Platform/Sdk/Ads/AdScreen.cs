@@ -41,7 +41,7 @@ public sealed class AdScreen
     internal void Present(FullScreenAd ad, Action<Reward>? onReward)
     {
         float seconds = _network.Settings.creativeSeconds;
-        var p = new FullScreenPresentation(ad, onReward, _now, seconds) { Remaining = seconds };
+        var p = new FullScreenPresentation(ad, onReward, _now, seconds, _network.Reward) { Remaining = seconds };
         SetShowing(p);
         if (seconds <= 0f) Finish(p);
     }
@@ -75,7 +75,8 @@ public sealed class AdScreen
         if (p.OnReward == null || p.RewardGranted) return;
         p.RewardGranted = true;
         var grant = p.OnReward;
-        _network.Schedule(0, null, () => grant(FullScreenAd.TestReward));
+        var reward = p.Reward;
+        _network.Schedule(0, null, () => grant(reward));
     }
 
     /// <summary>Closes the full-screen ad if its countdown has run out; true when it closed.</summary>

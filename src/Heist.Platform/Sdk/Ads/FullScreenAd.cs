@@ -7,9 +7,6 @@ namespace Heist.Platform.Sdk.Ads;
 /// </summary>
 public abstract class FullScreenAd
 {
-    /// <summary>What the test network's rewarded formats grant.</summary>
-    public static readonly Reward TestReward = new("coins", 10);
-
     private readonly ResponseInfo _response;
 
     private protected FullScreenAd(AdNetwork network, AdFormat format, string adUnitId, ResponseInfo response)
