@@ -65,6 +65,7 @@ public sealed class LiveScene : IDisposable
         public string? Unavailable() => _window.Unavailable();
         public bool Open(World world, string title, (int Width, int Height)? size) => _window.Open(world, title, size);
         public bool Capture(string file) => _window.Capture(file);
+        public bool CursorCaptured => _window.CursorCaptured;
         public void EndFrame() => _window.EndFrame();
         public void Close() => _window.Close();
 

@@ -39,7 +39,13 @@ public sealed class HeadlessHost : IHost
         return true;
     }
 
-    // Only a change of the host's own state is reported, so a test that raises the window events itself keeps them.
+    public bool CursorCaptured { get; private set; }
+
+    /// <summary>
+    /// Follows the screen's wishes as a window would (a windowed size asked for, a captured cursor), and reports a
+    /// change of <see cref="Focused"/> or <see cref="Minimized"/> to the window events; only a change of the host's
+    /// own state is reported, so a test that raises the window events itself keeps them.
+    /// </summary>
     public float BeginFrame(World world)
     {
         if (Focused != _reportedFocused || Minimized != _reportedMinimized)
@@ -48,8 +54,18 @@ public sealed class HeadlessHost : IHost
             if (Focused != _reportedFocused) _events?.ReportFocus(_reportedFocused = Focused);
             if (Minimized != _reportedMinimized) _events?.ReportMinimized(_reportedMinimized = Minimized);
         }
+        _screen ??= world.GetSystem<Screen>();
+        if (_screen == null) return FrameTime;
+        if (_screen.RequestedSize is var (width, height))
+        {
+            _screen.RequestedSize = null;
+            if (!_screen.Fullscreen) _screen.SetSize(width, height);
+        }
+        _screen.CursorCaptured = CursorCaptured = _screen.CaptureCursor;
         return FrameTime;
     }
+
+    private Screen? _screen;
     public bool Capture(string file) => false;
     public void EndFrame() { }
     public void Close() { }
