@@ -151,7 +151,11 @@ public sealed class RaylibWindowHost : IHost
     public bool Capture(string file)
     {
         var full = Path.GetFullPath(file);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        if (ScreenshotPlace.Problem(full) is string why)
+        {
+            _world.Log.Error($"The screenshot could not be written to {DataFolder.Shorten(full)}: {why}");
+            return false;
+        }
         var image = ScreenPicture();
         bool ok = Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);
