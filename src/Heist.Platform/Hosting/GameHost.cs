@@ -40,6 +40,7 @@ public static class GameHost
         ResolveScene(scenes, options);
         IHost host = options.Headless ? new HeadlessHost() : new RaylibWindowHost();
         if (host.Unavailable() is string why) throw new CommandLine.UsageException(why);
+        game.PickScene?.Invoke(options, scenes);
         int first = options.Scene ?? 0;
         if (first >= scenes.Count) throw new CommandLine.UsageException(OutOfRange(first, scenes));
         if (game.CheckFirstScene != null && Problem(game, scenes, first, options) is string problem)
