@@ -1,5 +1,6 @@
 using System.Reflection;
 using Heist.Platform.Core;
+using Heist.Platform.Data;
 using Heist.Platform.Hosting;
 using Heist.Platform.Sdk.Ads;
 
@@ -25,6 +26,7 @@ public static class Game
         ScenesRoot = ScenesRoot,
         SourceScenesRoot = SourceScenesRoot(),
         AssetsRoot = AssetsRoot,
+        Icon = "Textures/icon.png",
         Flags = new GameFlag[]
         {
             new("--level", "N", $"start the gameplay scene on level index N (0 to {LevelList.Count - 1})", LevelCheck),
@@ -32,6 +34,7 @@ public static class Game
             new("--route", "NAME", $"with --autoplay: follow the level's route named NAME (e.g. careless) instead of \"{AutoplayRoute.DefaultName}\"", RouteCheck),
             new("--ads", "JSON", AdNetworkSettings.OverrideHelp, AdNetworkSettings.CheckOverride),
         },
+        PickScene = PickScene,
         Configure = Configure,
         CheckFirstScene = CheckFirstScene,
         CheckAcrossScenes = LevelListCheck.Faults,
@@ -47,15 +50,20 @@ public static class Game
         ? $"needs a level, and the level opener of {LevelList.GameplayFile} lists none (see --check-scenes)"
         : GameFlag.WholeNumber(0, LevelList.Count - 1)(value);
 
-    private static void Configure(World world, LaunchOptions options)
+    private static void PickScene(LaunchOptions options, SceneFileSource scenes)
     {
-        if (options.GameFlag("--level") is string level)
+        if (options.GameFlag("--level") is not null)
         {
-            AppController.SelectedLevel = int.Parse(level, System.Globalization.CultureInfo.InvariantCulture);
             options.Scene ??= GameplayScene;
             // As after the menu: the launch scene's sound player, ads and analytics are up when the level opens.
             options.ServicesScene = LaunchScene;
         }
+    }
+
+    private static void Configure(World world, LaunchOptions options)
+    {
+        if (options.GameFlag("--level") is string level)
+            AppController.SelectedLevel = int.Parse(level, System.Globalization.CultureInfo.InvariantCulture);
         if (options.GameFlag("--autoplay") != null) AutoplayPilot.Launch(world, options.GameFlag("--route"));
         if (options.GameFlag("--ads") is string ads) AdNetworkSettings.ApplyOverride(world, ads);
     }
