@@ -25,15 +25,18 @@ public sealed class RaylibWindowHost : IHost
     private WindowEvents? _events;
     private RaylibRenderBackend? _render;
     private DeviceInput? _devices;
+    private RaylibInputDevice? _device;
     private int _fps;
     private bool _vsync;
     private bool _first = true;
     private bool _open;
 
     public HostKind Kind => HostKind.Window;
+    /// <summary>A PNG shown as the window's icon (in the title bar and the task switcher), or null.</summary>
+    public string? IconFile { get; init; }
     public bool CloseRequested => _open && Raylib.WindowShouldClose();
 
-    public IInputDevice CreateInputDevice() => new RaylibInputDevice();
+    public IInputDevice CreateInputDevice() => _device = new RaylibInputDevice();
 
     public IRenderBackend CreateRenderBackend(string assetsRoot, DebugLog log) => _render = new RaylibRenderBackend(assetsRoot, log);
 
@@ -42,11 +45,12 @@ public sealed class RaylibWindowHost : IHost
     public IOverlay? CreateAdOverlay(AdNetwork network, IRenderBackend backend) => new RaylibAdOverlay(network, backend);
 
     /// <summary>
-    /// On Linux the window library needs an X display and ends the process when it finds none, so one is
-    /// looked for first.
+    /// The window library must load; on Linux it also needs an X display and ends the process when it finds
+    /// none, so one is looked for first.
     /// </summary>
     public string? Unavailable()
     {
+        if (RaylibLibrary.Problem() is string missing) return missing;
         if (!OperatingSystem.IsLinux() || X11.CanOpenDisplay()) return null;
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         var which = string.IsNullOrEmpty(display) ? "DISPLAY is not set" : $"DISPLAY is {display}";
@@ -66,6 +70,7 @@ public sealed class RaylibWindowHost : IHost
             return false;
         }
         _open = true;
+        SetIcon(world.Log);
         Raylib.SetWindowMinSize(CommandLine.MinWindowWidth, CommandLine.MinWindowHeight);
         // Escape is the game's pause key, not a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -76,6 +81,30 @@ public sealed class RaylibWindowHost : IHost
         // Only the remembered size is fitted: a size given on the command line is taken as asked (a screenshot's, say).
         if (world.GetSystem<WindowSettings>() is { RememberSize: true }) FitMonitor(width, height);
         return true;
+    }
+
+    private const int MaxIconSide = 128;
+
+    private void SetIcon(DebugLog log)
+    {
+        if (IconFile == null) return;
+        if (!File.Exists(IconFile))
+        {
+            log.Error($"The window's icon {IconFile} is missing; the system's own is shown.");
+            return;
+        }
+        var image = Raylib.LoadImage(IconFile);
+        if (!Raylib.IsImageValid(image))
+        {
+            log.Error($"The window's icon {IconFile} could not be read; the system's own is shown.");
+            return;
+        }
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        // An X server takes the icon in one request: at 256 × 256 it is over the plain request size and silently
+        // dropped, so a large picture is scaled down to what title bars and task switchers show anyway.
+        if (image.Width > MaxIconSide || image.Height > MaxIconSide) Raylib.ImageResize(ref image, MaxIconSide, MaxIconSide);
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
     }
 
     // A remembered size from a larger monitor would open partly off this one.
@@ -91,6 +120,7 @@ public sealed class RaylibWindowHost : IHost
     public float BeginFrame(World world)
     {
         if (world.Time.TargetFrameRate != _fps) Raylib.SetTargetFPS(_fps = world.Time.TargetFrameRate);
+        _device?.BeginFrame();
         if (_screen != null) FollowScreen(_screen);
         _events?.ReportFocus(Raylib.IsWindowFocused());
         _events?.ReportMinimized(Raylib.IsWindowMinimized());
@@ -151,7 +181,11 @@ public sealed class RaylibWindowHost : IHost
     public bool Capture(string file)
     {
         var full = Path.GetFullPath(file);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        if (ScreenshotPlace.Problem(full) is string why)
+        {
+            _world.Log.Error($"The screenshot could not be written to {DataFolder.Shorten(full)}: {why}");
+            return false;
+        }
         var image = ScreenPicture();
         bool ok = Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);
