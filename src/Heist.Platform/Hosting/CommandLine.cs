@@ -107,7 +107,8 @@ public static class CommandLine
         long.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : throw new UsageException($"{flag} needs a whole number above 0, not '{v}'");
 
     /// <summary>The smallest window the host allows; anything larger than 16384 on a side is surely a typing slip.</summary>
-    public const int MinWindowWidth = 640, MinWindowHeight = 360, MaxWindowSide = 16384;
+    public const int MinWindowWidth = Graphics.DisplaySettings.MinWidth, MinWindowHeight = Graphics.DisplaySettings.MinHeight,
+        MaxWindowSide = Graphics.DisplaySettings.MaxSide;
 
     private static (int Width, int Height) Size(string v, string flag)
     {

@@ -51,7 +51,11 @@ public static class GameHost
             // Started through the launch scene, the first scene finds its services (sound, ads, analytics) running.
             bool throughServices = options.ServicesScene is int services && services != first;
             if (!world.LoadNow(throughServices ? options.ServicesScene!.Value : first)) return 2;
-            if (!host.Open(world, game.Title, options.WindowSize)) return 2;
+            // The window opens at the size the player left it, unless the command line says otherwise for this run.
+            var window = world.GetSystem<WindowSettings>();
+            if (window != null) window.RememberSize = host.Kind == HostKind.Window && options.WindowSize == null;
+            var size = options.WindowSize ?? (host.Kind == HostKind.Window ? window?.StartSize : null);
+            if (!host.Open(world, game.Title, size)) return 2;
             if (throughServices)
             {
                 session.RunFrame();

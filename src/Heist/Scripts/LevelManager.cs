@@ -34,6 +34,10 @@ public sealed partial class LevelManager : Component
     public bool OneTime;
     public int Objective;
 
+    /// <summary>True while the opening runs and has been seen in full before: the SKIP button (Space) is offered.</summary>
+    public bool OpeningSkippable { get; private set; }
+    private Sequence? _opening;
+
     // The sound of the opening's line on show, if any.
     private string? _voice;
 
@@ -54,7 +58,11 @@ public sealed partial class LevelManager : Component
             4 => IniLevel5(),
             _ => null,
         };
-        if (opening != null) StartSequence(opening);
+        if (opening == null) return;
+        _opening = StartSequence(opening);
+        // Seen once in full, an opening can be skipped.
+        OpeningSkippable = World.Store.HasKey(SavedProgress.OpeningSeenKey(AppController.SelectedLevel));
+        UiManager.Instance!.SkipOpeningBtn?.SetActive(OpeningSkippable);
     }
 
     protected override void OnUpdate()
