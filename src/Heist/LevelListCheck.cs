@@ -21,7 +21,8 @@ public static class LevelListCheck
         var openerAt = Find<LevelOpener>(scenes);
         if (openerAt == null)
         {
-            yield return $"{LevelList.GameplayFile}: no LevelOpener lists the levels";
+            // A gameplay scene that does not load has had its own lines.
+            if (scenes.Any(s => s.File == LevelList.GameplayFile)) yield return $"{LevelList.GameplayFile}: no LevelOpener lists the levels";
             yield break;
         }
         var (openerFile, opener) = openerAt.Value;

@@ -30,6 +30,8 @@ public static class GameHost
         if (options.Headless && options.ScreenshotFile != null)
             throw new CommandLine.UsageException("--screenshot needs the window; the headless host draws nothing to capture");
 
+        if (options.WriteSchema != null) return WriteSchema(game, options.WriteSchema);
+
         var data = UsableDataFolder(options.DataDir, game.Name);
         if (options.CheckScenes) return CheckScenes(game, data);
 
@@ -130,6 +132,22 @@ public static class GameHost
             scenes = null;
             return false;
         }
+    }
+
+    private static int WriteSchema(GameDefinition game, string folder)
+    {
+        var file = Path.Combine(folder, SceneSchema.FileName);
+        try
+        {
+            Directory.CreateDirectory(folder);
+            File.WriteAllText(file, SceneSchema.Write(game.CreateRegistry()));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new CommandLine.UsageException($"--write-schema: cannot write {file}: {DebugLog.OneLine(ex.Message)}");
+        }
+        Console.Out.WriteLine($"Schema written to {file}");
+        return 0;
     }
 
     private static int CheckScenes(GameDefinition game, DataFolder data)

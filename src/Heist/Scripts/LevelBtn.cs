@@ -11,7 +11,7 @@ namespace Heist;
 /// </summary>
 public sealed class LevelBtn : Component
 {
-    public int id;
+    [ValueRange(Min = 0)] public int id;
     public TextLabel? Leveltext;
     /// <summary>The mark of a level the player has got past (won, or opened the one after it).</summary>
     public SceneObject? _stars;

@@ -26,8 +26,8 @@ public sealed partial class LevelManager : Component
     public SceneObject? FootStepsForPawnShop;
     public SceneObject? FootStepsForHouse;
     public string[] Dialouges = Array.Empty<string>();
-    public int TotalTask;
-    public float totalTime = 60f;
+    [ValueRange(Min = 0)] public int TotalTask;
+    [ValueRange(Above = 0)] public float totalTime = 60f;
     public float currentTime;
     public bool starttime;
     public static LevelManager? Instance;
