@@ -24,6 +24,7 @@ public static class Game
         Version = typeof(Game).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0.0.0",
         Catalogs = new Action<ComponentRegistry>[] { ComponentCatalog.Register },
         ScenesRoot = ScenesRoot,
+        SourceScenesRoot = SourceScenesRoot(),
         AssetsRoot = AssetsRoot,
         Icon = "Textures/icon.png",
         Flags = new GameFlag[]
@@ -38,6 +39,12 @@ public static class Game
         CheckFirstScene = CheckFirstScene,
         CheckAcrossScenes = LevelListCheck.Faults,
     };
+
+    // A development build names the folder its scenes were copied from, for a reload in place to read edits there.
+    private static string? SourceScenesRoot() =>
+        typeof(Game).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyMetadataAttribute), false)
+            .OfType<System.Reflection.AssemblyMetadataAttribute>()
+            .FirstOrDefault(a => a.Key == "ScenesSource")?.Value is { } folder && Directory.Exists(folder) ? folder : null;
 
     private static string? LevelCheck(string value) => LevelList.Count == 0
         ? $"needs a level, and the level opener of {LevelList.GameplayFile} lists none (see --check-scenes)"

@@ -26,6 +26,11 @@ public sealed class GameDefinition
     /// </summary>
     public required IReadOnlyList<Action<ComponentRegistry>> Catalogs { get; init; }
     public required string ScenesRoot { get; init; }
+    /// <summary>
+    /// Where the scene files are edited when <see cref="ScenesRoot"/> is a build's copy of them (development
+    /// builds): a reload in place brings the edits from there. Null when there is none.
+    /// </summary>
+    public string? SourceScenesRoot { get; init; }
     public required string AssetsRoot { get; init; }
     /// <summary>
     /// The build-list files in <see cref="ScenesRoot"/>, joined in order: a tool that adds scenes to a game's

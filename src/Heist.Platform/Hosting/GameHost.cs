@@ -57,6 +57,7 @@ public static class GameHost
             var world = session.World;
             session.Draws = !options.Headless;
             StartLine(world.Log, game, data);
+            FollowEdits(world, game, scenes);
             game.Configure?.Invoke(world, options);
 
             // Started through the launch scene, the first scene finds its services (sound, ads, analytics) running.
@@ -145,6 +146,16 @@ public static class GameHost
             scenes = null;
             return false;
         }
+    }
+
+    // A development build reads its scenes as they are edited: the edits come into the build's copy now, before
+    // the first scene loads, and again at each reload in place.
+    private static void FollowEdits(World world, GameDefinition game, SceneFileSource scenes)
+    {
+        if (world.GetSystem<SceneReloader>() is not { } reloader || game.SourceScenesRoot == null || scenes.ScenesRoot != game.ScenesRoot) return;
+        reloader.RunningFolder = scenes.ScenesRoot;
+        reloader.SourceFolder = game.SourceScenesRoot;
+        reloader.BringEdits();
     }
 
     private static int WriteSchema(GameDefinition game, string folder)
