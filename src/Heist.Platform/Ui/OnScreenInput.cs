@@ -9,8 +9,7 @@ namespace Heist.Platform.Ui;
 /// </summary>
 public sealed class OnScreenInput : IInputSource, IFrameSystem
 {
-    private readonly List<VirtualButton> _buttons = new();
-    private readonly List<VirtualJoystick> _sticks = new();
+    private readonly List<OnScreenControl> _controls = new();
     private readonly UiSystem? _ui;
     private readonly GameTime _time;
 
@@ -22,22 +21,22 @@ public sealed class OnScreenInput : IInputSource, IFrameSystem
 
     public int Order => -940;
 
-    internal void Add(VirtualButton b) { if (!_buttons.Contains(b)) _buttons.Add(b); }
-    internal void Remove(VirtualButton b) => _buttons.Remove(b);
-    internal void Add(VirtualJoystick j) { if (!_sticks.Contains(j)) _sticks.Add(j); }
-    internal void Remove(VirtualJoystick j) => _sticks.Remove(j);
+    internal void Add(OnScreenControl c) { if (!_controls.Contains(c)) _controls.Add(c); }
+    internal void Remove(OnScreenControl c) => _controls.Remove(c);
 
     public void Write(InputFrame frame)
     {
-        for (int i = 0; i < _buttons.Count; i++)
-            if (_buttons[i].IsHeld) frame.Hold(_buttons[i].buttonName);
-        for (int i = 0; i < _sticks.Count; i++)
+        for (int i = 0; i < _controls.Count; i++)
         {
-            var j = _sticks[i];
-            var v = j.Value;
-            if (v == System.Numerics.Vector2.Zero) continue;
-            if (j.output == JoystickOutput.Move) frame.AddMove(v);
-            else frame.AddLook(v * (j.lookDegreesPerSecond * _time.UnscaledDeltaTime));
+            if (_controls[i] is VirtualButton b)
+            {
+                if (b.IsHeld) frame.Hold(b.buttonName);
+            }
+            else if (_controls[i] is VirtualJoystick j && j.Value is var v && v != System.Numerics.Vector2.Zero)
+            {
+                if (j.output == JoystickOutput.Move) frame.AddMove(v);
+                else frame.AddLook(v * (j.lookDegreesPerSecond * _time.UnscaledDeltaTime));
+            }
         }
         if (_ui != null && _ui.DragLook != System.Numerics.Vector2.Zero) frame.AddLook(_ui.DragLook);
     }
