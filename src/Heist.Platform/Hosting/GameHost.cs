@@ -2,6 +2,7 @@ using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Heist.Platform.Core;
 using Heist.Platform.Data;
+using Heist.Platform.Replay;
 
 namespace Heist.Platform.Hosting;
 
@@ -43,23 +44,51 @@ public static class GameHost
         var data = UsableDataFolder(options.DataDir, game.Name);
         if (options.CheckScenes) return CheckScenes(game, data);
 
+        if (options.ReplayFile != null) return Replayer.Run(game, options, data);
+
         if (!ReadBuildList(game, data, out var scenes)) return 2;
         ResolveScene(scenes, options);
-        IHost host = options.Headless ? new HeadlessHost()
+        IHost window = options.Headless ? new HeadlessHost()
             : new RaylibWindowHost { IconFile = game.Icon is string icon ? Path.Combine(game.AssetsRoot, icon) : null };
-        if (host.Unavailable() is string why) throw new CommandLine.UsageException(why);
+        if (window.Unavailable() is string why) throw new CommandLine.UsageException(why);
+        // Every run is recorded: to --record's file, and for the data folder's last runs of each level.
+        var start = new ReplayStart { Seed = options.Seed ?? Environment.TickCount, Store = RunArchive.ReadText(data.StoreFile), Settings = RunArchive.ReadText(data.SettingsFile) };
+        var host = ReplayHost.Recording(window);
+        return Play(game, options, data, scenes, host, start, Console.Out, (session, status) => Recorded(game, options, data, session, host, start, status));
+    }
+
+    /// <summary>
+    /// A run from its start to its end on <paramref name="host"/>: the first scene checked, the session, the game's
+    /// flags, the first scene (through the services scene when asked), the window, the frame loop; <paramref name="end"/>
+    /// sees the session after the loop, before it shuts down, and gives the run's exit status.
+    /// </summary>
+    internal static int Play(GameDefinition game, LaunchOptions options, DataFolder data, SceneFileSource scenes, ReplayHost host,
+        ReplayStart start, TextWriter? console, Func<GameSession, int, int> end)
+    {
         game.PickScene?.Invoke(options, scenes);
         int first = options.Scene ?? 0;
         if (first >= scenes.Count) throw new CommandLine.UsageException(OutOfRange(first, scenes));
         if (game.CheckFirstScene != null && Problem(game, scenes, first, options) is string problem)
             throw new CommandLine.UsageException(problem);
-        using (var session = GameSession.Create(host, game, options.Seed ?? Environment.TickCount, data, scenes, Console.Out))
+        using (var session = GameSession.Create(host, game, start.Seed, data, scenes, console))
         {
             var world = session.World;
-            session.Draws = !options.Headless;
+            session.Draws = !options.Headless && !options.Replaying;
             StartLine(world.Log, game, data);
             FollowEdits(world, game, scenes);
             game.Configure?.Invoke(world, options);
+            start.Scene = first;
+            start.ServicesScene = options.ServicesScene ?? -1;
+            foreach (var (name, value) in options.GameFlags) start.GameFlags[name] = value;
+            if (world.GetSystem<Sdk.Ads.AdNetwork>() is { } ads)
+            {
+                // The operating system's answer is the one thing of the network that comes from outside: a replay gets the recorded one.
+                if (options.Replaying && start.Reachability is int reach) ads.ReachabilityOverride = (Sdk.Ads.NetworkReachability)reach;
+                else if (ads.ReachabilityOverride == null) start.Reachability = (int)Sdk.Ads.NetworkStatus.Query();
+                // A window's full-screen ads wait for their close button; a replay of one must too, although it has no window.
+                if (options.Replaying) ads.Screen.AutoClose = start.AdsCloseThemselves;
+                else start.AdsCloseThemselves = ads.Screen.AutoClose;
+            }
 
             // Started through the launch scene, the first scene finds its services (sound, ads, analytics) running.
             bool throughServices = options.ServicesScene is int services && services != first;
@@ -76,12 +105,42 @@ public static class GameHost
                 world.Scenes.ClearPendingAsync();
                 if (!world.LoadNow(first)) return 2;
             }
-            return session.Run(options.Frames, options.ScreenshotFile, options.ScreenshotAt ?? 0f);
+            int status = session.Run(options.Frames, options.ScreenshotFile, options.ScreenshotAt ?? 0f);
+            return end(session, status);
         }
     }
 
+    /// <summary>The recording of a run that has ended: written to --record's file, and kept among the level's last runs.</summary>
+    private static int Recorded(GameDefinition game, LaunchOptions options, DataFolder data, GameSession session, ReplayHost host, ReplayStart start, int status)
+    {
+        var log = session.World.Log;
+        if (!host.Whole)
+        {
+            log.Info($"The run was too long to keep a recording of (more than {ReplayHost.MaxFrameBytes >> 20} MB of input).");
+            if (options.RecordFile != null) log.Error($"--record: no recording written to {options.RecordFile}.");
+            return options.RecordFile != null && status == 0 ? 2 : status;
+        }
+        var outcome = host.Finish(session.World, game.ReplayLines);
+        var file = new ReplayFile { GameVersion = game.Version, Start = start, FrameCount = host.Frames, Frames = host.RecordedFrames, Outcome = outcome };
+        if (options.RecordFile != null)
+        {
+            try
+            {
+                file.Save(options.RecordFile);
+                log.Info($"Recording of {host.Frames} frames written to {options.RecordFile} ({new FileInfo(options.RecordFile).Length / 1024.0:0.0} KB).");
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                log.Error($"--record: cannot write {options.RecordFile}: {DebugLog.OneLine(ex.Message)}");
+                if (status == 0) status = 2;
+            }
+        }
+        if (game.ReplayLabel?.Invoke(session.World) is string label) RunArchive.Keep(data, label, file, log);
+        return status;
+    }
+
     /// <summary>--scene by name: its build index; by index: checked against the build list.</summary>
-    private static void ResolveScene(SceneFileSource scenes, LaunchOptions options)
+    internal static void ResolveScene(SceneFileSource scenes, LaunchOptions options)
     {
         if (options.SceneName is string name)
         {
@@ -128,12 +187,12 @@ public static class GameHost
     }
 
     /// <summary>The first line of each run in the log: which build, when, and where its files are.</summary>
-    private static void StartLine(DebugLog log, GameDefinition game, DataFolder data)
+    internal static void StartLine(DebugLog log, GameDefinition game, DataFolder data)
     {
         log.Info($"{game.Title} {game.Version} started at {DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)} UTC; data folder {data.Root}");
     }
 
-    private static bool ReadBuildList(GameDefinition game, DataFolder data, [NotNullWhen(true)] out SceneFileSource? scenes)
+    internal static bool ReadBuildList(GameDefinition game, DataFolder data, [NotNullWhen(true)] out SceneFileSource? scenes)
     {
         try
         {
