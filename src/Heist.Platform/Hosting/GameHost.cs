@@ -234,6 +234,27 @@ public static class GameHost
         return 0;
     }
 
+    /// <summary>How many frames of each scene --check-scenes runs, headless and with nothing on disk.</summary>
+    public const int CheckedFrames = 10;
+
+    // A scene that builds may still fail as it runs: a component that throws as it starts or in the first frames
+    // (a reference the scene left empty, a size the code cannot take) is a fault of the scene, told with the object.
+    private static List<string> FirstFrameFaults(GameDefinition game, SceneFileSource scenes, int index)
+    {
+        using var session = GameSession.Create(new HeadlessHost(), game, 1, null, scenes, null, captureLog: true);
+        var world = session.World;
+        var faults = new List<string>();
+        if (!world.LoadNow(index)) return faults; // the build already said why
+        for (int frame = 0; frame < CheckedFrames && !world.QuitRequested; frame++)
+        {
+            session.RunFrame();
+            if (world.Scenes.ActiveScene?.BuildIndex != index) break; // moved on to another scene: that one is checked on its own
+        }
+        foreach (var line in world.Log.ErrorLines)
+            if (line.Contains(" failed in ", StringComparison.Ordinal)) faults.Add($"{scenes.NameOf(index)}: in its first frames, {line}");
+        return faults;
+    }
+
     private static int CheckScenes(GameDefinition game, DataFolder data)
     {
         if (!ReadBuildList(game, data, out var scenes)) return 2;
@@ -243,6 +264,8 @@ public static class GameHost
         var world = new World(log, store, new Settings(null, log), 1, scenes, game.CreateRegistry());
         var built = new List<(string, BuiltScene)>();
         var faults = scenes.CheckAll(world, (file, scene) => built.Add((file, scene))).ToList();
+        for (int i = 0; i < scenes.Count; i++)
+            if (built.Any(b => b.Item1 == scenes.Files[i])) faults.AddRange(FirstFrameFaults(game, scenes, i));
         if (game.CheckAcrossScenes != null) faults.AddRange(game.CheckAcrossScenes(built));
         if (faults.Count > 0)
         {
