@@ -112,7 +112,7 @@ public sealed class ReplayHost : IHost
             _screen = world.GetSystem<Screen>();
             _events = world.GetSystem<WindowEvents>();
             world.Scenes.ReadingWatch = IsRecording ? NoteReading : RecordedReading;
-            if (_inner is RaylibWindowHost) ShowReplay(world);
+            if (!IsRecording && _inner is RaylibWindowHost) ShowReplay(world);
         }
         if (IsRecording) WriteFrame();
         Frames++;
