@@ -54,6 +54,8 @@ public sealed class HeldItemControls : Component
             ahead = new Vector3(ahead.X, 0f, ahead.Z);
             if (ahead.LengthSquared() > 1e-6f) ahead = Vector3.Normalize(ahead);
             item!.Transform.Position = _player.Position + ahead * dropAhead + Vector3.UnitY * dropHeight;
+            // Level, facing the way the player does: the hand's tilt follows the view, which is no pose to drop from.
+            item.Transform.Rotation = _player.Rotation;
         }
         Sync();
     }
