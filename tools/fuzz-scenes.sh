@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
-# Runs the scene-file mutation test at length: broken copies of every scene of the build list, each refused
-# with one line or loaded and run a few hundred headless frames. CI runs a short fixed set; this runs as many
-# as asked, from any seed, so a long run can look further.
+# Runs the scene-file mutation test at length: broken copies of every scene of the game's and the sandbox's
+# build lists, each refused with one line or loaded and run a few hundred headless frames. CI runs a short fixed
+# set; this runs as many as asked, from any seed, so a long run can look further.
 #
 #   tools/fuzz-scenes.sh                 1000 mutants of each scene, seed 1
 #   tools/fuzz-scenes.sh 5000 42         5000 of each, seed 42

@@ -2,6 +2,7 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Heist.Platform.Data;
 using Heist.Platform.Hosting;
+using Heist.Sandbox;
 
 namespace Heist.Bench;
 
@@ -14,7 +15,7 @@ namespace Heist.Bench;
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 8)]
 public class AutoplayBench
 {
-    private static readonly SceneFileSource Scenes = SceneFileSource.FromBuildList(Game.ScenesRoot, Game.AssetsRoot);
+    private static readonly SceneFileSource Scenes = SandboxGame.Definition.ReadBuildList();
 
     private HeadlessGame _game = null!;
 
@@ -40,7 +41,7 @@ public class AutoplayBench
         AdsManager.instance = null;
         var words = play.Split(' ');
         AppController.SelectedLevel = words.Length > 2 ? int.Parse(words[2], System.Globalization.CultureInfo.InvariantCulture) : 0;
-        var game = HeadlessGame.Create(Game.Definition);
+        var game = HeadlessGame.Create(SandboxGame.Definition);
         AutoplayPilot.Launch(game.World, words[1]);
         return game;
     }

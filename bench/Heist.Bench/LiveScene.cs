@@ -1,10 +1,10 @@
 using Heist.Platform.Audio;
 using Heist.Platform.Core;
-using Heist.Platform.Data;
 using Heist.Platform.Graphics;
 using Heist.Platform.Hosting;
 using Heist.Platform.Input;
 using Heist.Platform.Sdk.Ads;
+using Heist.Sandbox;
 using Raylib_cs;
 
 namespace Heist.Bench;
@@ -23,9 +23,9 @@ public sealed class LiveScene : IDisposable
         // The process-wide instances of an earlier scene's world go with it, as in a fresh process.
         AudioManager.instance = null;
         AdsManager.instance = null;
-        var scenes = SceneFileSource.FromBuildList(Game.ScenesRoot, Game.AssetsRoot);
-        _session = GameSession.Create(new UncappedWindow(), Game.Definition, 1, null, scenes);
-        Game.Definition.Configure?.Invoke(World, new LaunchOptions());
+        var scenes = SandboxGame.Definition.ReadBuildList();
+        _session = GameSession.Create(new UncappedWindow(), SandboxGame.Definition, 1, null, scenes);
+        SandboxGame.Definition.Configure?.Invoke(World, new LaunchOptions());
         int index = BuildList.IndexOf(scenes, scene);
         if (index < 0 || !World.LoadNow(index)) throw new InvalidOperationException($"The scene {scene} does not load.");
         World.Scenes.KeepScene = true;

@@ -169,11 +169,12 @@ public static class Report
     private static List<(string What, List<double> Seconds, bool Counts)> Headless(string repo, int runs)
     {
         var published = Path.Combine(Path.GetTempPath(), "heist-bench-published");
-        Console.WriteLine("report: publishing the game");
-        Exec("dotnet", $"publish \"{Path.Combine(repo, "src", "Heist")}\" -c Release -o \"{published}\" -nologo -v quiet");
+        // The sandbox's publish holds the game's executable beside its own.
+        Console.WriteLine("report: publishing the game and its sandbox");
+        Exec("dotnet", $"publish \"{Path.Combine(repo, "src", "Heist.Sandbox")}\" -c Release -o \"{published}\" -nologo -v quiet");
         var data = Directory.CreateTempSubdirectory("heist-bench-data-").FullName;
         var args = $"--headless --scene Sandbox --frames {HeadlessFrames} --data-dir \"{data}\"";
-        var exe = Path.Combine(published, "Heist");
+        var exe = Path.Combine(published, "Heist.Sandbox");
         var variants = new (string What, string? Env, bool Counts)[]
         {
             ("published (compiled ahead of time), profile-guided tier off: the game's settings", null, true),
@@ -209,7 +210,8 @@ public static class Report
 
     private static List<(string What, List<double> Megabytes)> Memory(string repo, int runs)
     {
-        var exe = Path.Combine(Path.GetTempPath(), "heist-bench-published", "Heist");
+        var published = Path.Combine(Path.GetTempPath(), "heist-bench-published");
+        var (game, sandbox) = (Path.Combine(published, "Heist"), Path.Combine(published, "Heist.Sandbox"));
         var data = Directory.CreateTempSubdirectory("heist-bench-data-").FullName;
         var bench = Environment.ProcessPath!;
         var self = typeof(Report).Assembly.Location;
@@ -217,8 +219,8 @@ public static class Report
         var cases = new (string What, string File, string Args)[]
         {
             ("bare Raylib-cs window (a line of text)", bench, bareArgs),
-            ("the game's window, `Sandbox`", exe, $"--scene Sandbox --frames {MemorySeconds * 60} --data-dir \"{data}\""),
-            ("the game's window, `Gameplay`, level 1", exe, $"--scene Gameplay --level 0 --frames {MemorySeconds * 60} --data-dir \"{data}\""),
+            ("the sandbox's window, `Sandbox`", sandbox, $"--scene Sandbox --frames {MemorySeconds * 60} --data-dir \"{data}\""),
+            ("the game's window, `Gameplay`, level 1", game, $"--scene Gameplay --level 0 --frames {MemorySeconds * 60} --data-dir \"{data}\""),
         };
         var results = cases.Select(c => (c.What, new List<double>())).ToList();
         int runsEach = Math.Max(1, runs - 1);

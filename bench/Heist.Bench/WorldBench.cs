@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Heist.Platform.Core;
-using Heist.Platform.Data;
 using Heist.Platform.Hosting;
+using Heist.Sandbox;
 
 namespace Heist.Bench;
 
@@ -23,8 +23,8 @@ public class WorldBench
     [GlobalSetup]
     public void Setup()
     {
-        var scenes = SceneFileSource.FromBuildList(Game.ScenesRoot, Game.AssetsRoot);
-        _game = HeadlessGame.Create(Game.Definition, scenes: scenes);
+        var scenes = SandboxGame.Definition.ReadBuildList();
+        _game = HeadlessGame.Create(SandboxGame.Definition, scenes: scenes);
         _world = _game.World;
         if (!_world.LoadNow(BuildList.IndexOf(scenes, "WorldSandbox"))) throw new InvalidOperationException("the world sandbox does not load");
         _game.RunSeconds(1f);

@@ -43,10 +43,7 @@ public static class Game
             // As after the menu: the launch scene's sound player, ads and analytics are up when the level opens.
             options.ServicesScene = LaunchScene;
         }
-        bool autoplay = options.GameFlag("--autoplay") != null;
-        Sandbox.SandboxTour.Requested = autoplay;
-        Sandbox.WorldSandboxTour.Requested = autoplay;
-        if (autoplay) AutoplayPilot.Launch(world, options.GameFlag("--route"));
+        if (options.GameFlag("--autoplay") != null) AutoplayPilot.Launch(world, options.GameFlag("--route"));
         if (options.GameFlag("--ads") is string ads) AdNetworkSettings.ApplyOverride(world, ads);
     }
 

@@ -59,7 +59,7 @@ public class AudioManagerTests
     [Fact]
     public void A_second_player_removes_itself_and_requests_in_its_scene_reach_the_first()
     {
-        using var g = new GameWorld();
+        using var g = GameWorld.Sandbox();
         g.World.LoadNow(0); // the launch scene brings the live player
         g.Game.Step();
         var live = AudioManager.instance!;

@@ -36,7 +36,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--ads", "{\"reachability\":99}")]
     [InlineData("--headless", "--scene", "99")]
     [InlineData("--headless", "--scene", "NoSuchScene")]
-    [InlineData("--headless", "--scene", "Showcase", "--autoplay")]
+    [InlineData("--headless", "--scene", "Loading", "--autoplay")]
+    [InlineData("--headless", "--scene", "Sandbox")] // a test ground: the sandbox program has it, the game does not
     [InlineData("--headless", "--level", "0", "--route", "careless")] // a route without the bot
     [InlineData("--headless", "--level", "0", "--autoplay", "--route", "no-such-route")]
     [InlineData("--headless", "--autoplay", "--route", "two words")]
@@ -47,6 +48,17 @@ public sealed class CommandLineTests : IDisposable
         var line = Assert.Single(error.TrimEnd().Split('\n'));
         Assert.StartsWith("heist: ", line);
         Assert.DoesNotContain("error", output); // nothing of it on standard output
+    }
+
+    [Theory]
+    [InlineData("--levle", "unknown flag '--levle' (did you mean --level?)")]
+    [InlineData("--window-szie=1280x720", "unknown flag '--window-szie=1280x720' (did you mean --window-size?)")]
+    [InlineData("--bogus", "unknown flag '--bogus' (see --help)")]
+    public void An_unknown_flag_names_the_nearest_known_one(string flag, string line)
+    {
+        var (status, _, error) = Capture(() => Run("--headless", flag));
+        Assert.Equal(2, status);
+        Assert.Equal("heist: " + line, error.TrimEnd());
     }
 
     [Fact]
@@ -100,7 +112,7 @@ public sealed class CommandLineTests : IDisposable
     [Fact]
     public void Level_asks_the_first_scene_for_the_level_director_and_autoplay_for_a_bot()
     {
-        using var g = new GameWorld();
+        using var g = GameWorld.Sandbox(); // the sandbox's scenes ask the game's check too
         IReadOnlyList<SceneObject> Built(string json) => new SceneBuilder(g.World, SceneFileReader.Parse(json, "t.json"), Game.AssetsRoot).Build(0).Objects;
         IReadOnlyList<SceneObject> BuiltFile(string file) =>
             new SceneBuilder(g.World, SceneFileReader.Read(Game.ScenesRoot, file), Game.AssetsRoot).Build(0).Objects;
@@ -150,7 +162,7 @@ public sealed class CommandLineTests : IDisposable
     {
         Assert.Equal(0, Run("--check-scenes"));
         Assert.Equal(0, Run("--headless", "--frames", "120", "--seed", "7"));
-        Assert.Equal(0, Run("--headless", "--frames", "5", "--scene", "Sandbox"));
+        Assert.Equal(0, Run("--headless", "--frames", "5", "--scene", "MainMenu"));
         var log = File.ReadAllLines(Path.Combine(_dir, "heist.log"));
         Assert.DoesNotContain(log, l => l.Contains(" ERROR "));
         // Each run begins with a line saying which build started, when, and where its files are.

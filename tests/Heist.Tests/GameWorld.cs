@@ -1,23 +1,27 @@
-using System.Text.Json.Nodes;
 using Heist.Platform.Audio;
 using Heist.Platform.Core;
 using Heist.Platform.Data;
 using Heist.Platform.Hosting;
+using Heist.Sandbox;
 
 namespace Heist.Tests;
 
 /// <summary>
-/// A headless game with the game's scenes and assets. The single instances (sound player, ads controller, the
+/// A headless game with the game's scenes and assets (or the sandbox's, which adds the test grounds). The single instances (sound player, ads controller, the
 /// gameplay scene's controllers) and the play state are process-wide, so each test starts and ends with them cleared.
 /// </summary>
 public sealed class GameWorld : IDisposable
 {
     /// <param name="scenes">Scenes in place of the game's build list (text scenes of a test).</param>
-    public GameWorld(DataFolder? data = null, ISceneSource? scenes = null)
+    /// <param name="game">The program to run: the game (by default), or <see cref="SandboxGame.Definition"/> for the test grounds.</param>
+    public GameWorld(DataFolder? data = null, ISceneSource? scenes = null, GameDefinition? game = null)
     {
         ResetStatics();
-        Game = HeadlessGame.Create(Heist.Game.Definition, data: data, scenes: scenes);
+        Game = HeadlessGame.Create(game ?? Heist.Game.Definition, data: data, scenes: scenes);
     }
+
+    /// <summary>A headless sandbox: the game's scenes followed by the test grounds.</summary>
+    public static GameWorld Sandbox(DataFolder? data = null) => new(data, game: SandboxGame.Definition);
 
     public HeadlessGame Game { get; }
     public World World => Game.World;
@@ -32,7 +36,7 @@ public sealed class GameWorld : IDisposable
     /// </summary>
     public void LoadText(string json)
     {
-        var doc = SceneFileReader.Parse(json, "test.json", TemplateFile);
+        var doc = SceneFileReader.Parse(json, "test.json", new TemplateFiles(Heist.Game.ScenesRoot));
         var built = new SceneBuilder(World, doc, Heist.Game.AssetsRoot).Build(0);
         World.AddBuiltObjects(built.Objects);
     }
@@ -48,12 +52,6 @@ public sealed class GameWorld : IDisposable
             Game.Step();
             watch?.Invoke();
         }
-    }
-
-    private static JsonObject? TemplateFile(string name)
-    {
-        var path = Path.Combine(Heist.Game.ScenesRoot, "Templates", name + ".json");
-        return File.Exists(path) ? JsonNode.Parse(File.ReadAllText(path)) as JsonObject : null;
     }
 
     private static void ResetStatics()

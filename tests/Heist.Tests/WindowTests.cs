@@ -38,7 +38,8 @@ public sealed class WindowTests : IDisposable
         int index = BuildList.IndexOf("Showcase.json");
         var png = Path.Combine(_dir, "shot.png");
 
-        var args = new List<string> { Path.Combine(AppContext.BaseDirectory, "Heist.dll"), "--data-dir", _dir, "--scene", index.ToString(CultureInfo.InvariantCulture), "--screenshot", png, "--at", "0.5" };
+        // The showcase is a test ground: the sandbox program opens it.
+        var args = new List<string> { Path.Combine(AppContext.BaseDirectory, "Heist.Sandbox.dll"), "--data-dir", _dir, "--scene", index.ToString(CultureInfo.InvariantCulture), "--screenshot", png, "--at", "0.5" };
         if (size != null) args.AddRange(new[] { "--window-size", size });
         var run = Process.Start(new ProcessStartInfo("dotnet", args)
         {

@@ -69,6 +69,12 @@ public sealed class ComponentRegistry
 
     public IEnumerable<Type> Types => _byName.Values;
 
+    /// <summary>The names scene files may give as a component "type".</summary>
+    public IEnumerable<string> Names => _byName.Keys;
+
+    /// <summary>The names scene files may give as an asset "kind".</summary>
+    public IEnumerable<string> AssetKinds => _assets.Keys;
+
     internal ComponentTypeInfo Info(Type type)
     {
         if (!_info.TryGetValue(type, out var info)) _info[type] = info = new ComponentTypeInfo(type);

@@ -28,9 +28,21 @@ public sealed class BuiltScene
     public List<SceneObject> Objects { get; }
 }
 
-/// <summary>A scene that cannot be loaded; the message is one line naming the file, object and field.</summary>
+/// <summary>
+/// A scene that cannot be loaded: one line for each fault found, each naming the file it is in (with its line and
+/// column where known), the object and the field.
+/// </summary>
 public sealed class SceneLoadException : Exception
 {
     /// <param name="message">One line; names and values quoted from the file are shown with their control characters escaped.</param>
-    public SceneLoadException(string message) : base(DebugLog.Printable(message)) { }
+    public SceneLoadException(string message) : this(new[] { message }) { }
+
+    public SceneLoadException(IReadOnlyList<string> lines) : base(Join(lines)) =>
+        Lines = lines.Select(DebugLog.Printable).ToArray();
+
+    /// <summary>One line per fault, in the order found.</summary>
+    public IReadOnlyList<string> Lines { get; }
+
+    private static string Join(IReadOnlyList<string> lines) =>
+        lines.Count == 0 ? "the scene cannot be loaded" : string.Join("\n", lines.Select(DebugLog.Printable));
 }

@@ -7,8 +7,10 @@ namespace Heist.Platform.Core;
 /// <summary>
 /// The player-editable settings file (settings.json in the data folder): one JSON object per section, such as
 /// "input", "audio" or "ads". Each subsystem asks for its section with its own defaults; sections that are
-/// missing are written out with those defaults so the player can see and edit them. A file that cannot be
-/// read gives one error line and the defaults, and is never overwritten.
+/// missing are written out with those defaults so the player can see and edit them, and a key the build does
+/// not know gets one line naming the nearest one it does. A changed section (the options screen's) is written
+/// back at once and atomically, value by value in place, so the player's comments, spacing and unknown keys
+/// stay as they were. A file that cannot be read gives one error line and the defaults, and is never overwritten.
 /// </summary>
 public sealed class Settings
 {
@@ -26,6 +28,8 @@ public sealed class Settings
 
     private readonly JsonObject _root;
     private readonly bool _writable;
+    // The file's text as last read or written: what a change is laid over.
+    private string _text = "{}\n";
     private readonly DebugLog _log;
     private readonly Dictionary<string, object> _sections = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _overrides = new(StringComparer.Ordinal);
@@ -40,7 +44,9 @@ public sealed class Settings
         if (path == null || !File.Exists(path)) return;
         try
         {
-            _root = JsonText.Parse(File.ReadAllText(path)) as JsonObject ?? throw new JsonException("the file is not a JSON object");
+            var text = File.ReadAllText(path);
+            _root = JsonText.Parse(text) as JsonObject ?? throw new JsonException("the file is not a JSON object");
+            _text = text;
         }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
         {
@@ -51,6 +57,34 @@ public sealed class Settings
     }
 
     public string? Path { get; }
+
+    /// <summary>False when changes live only until the game quits (no data folder, or a file that could not be read).</summary>
+    public bool Writable => _writable;
+
+    /// <summary>Raised with the section's name after <see cref="Save"/> has written it.</summary>
+    public event Action<string>? Changed;
+
+    /// <summary>The values of a section already asked for, or null: for code that changes settings by name.</summary>
+    public object? Loaded(string name) => _sections.GetValueOrDefault(name);
+
+    /// <summary>
+    /// Writes a section's values (as changed in the object <see cref="Section{T}"/> gave) to the file at once, in
+    /// place and atomically, then tells the systems that follow it.
+    /// </summary>
+    public void Save(string name)
+    {
+        if (!_sections.TryGetValue(name, out var values)) return;
+        Write(name, JsonSerializer.SerializeToNode(values, values.GetType(), JsonOptions));
+        Changed?.Invoke(name);
+    }
+
+    /// <summary>One line for each top-level key that names no section of this build.</summary>
+    public void CheckSections(IReadOnlyCollection<string> known)
+    {
+        foreach (var (key, _) in _root)
+            if (!known.Contains(key))
+                _log.Error($"Settings: '{key}' is no section of the settings file{NearestName.Hint(key, known)}; it is ignored.");
+    }
 
     /// <summary>A command-line override of a section's JSON (e.g. --ads), laid over the file's values object by object.</summary>
     public void Override(string section, string json) => _overrides[section] = json;
@@ -67,6 +101,7 @@ public sealed class Settings
             {
                 value = node.Deserialize<T>(JsonOptions) ?? new T();
                 fromFile = true;
+                if (node is JsonObject section) WarnUnknown(name, section, typeof(T), "");
             }
             catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException)
             {
@@ -91,10 +126,28 @@ public sealed class Settings
         _sections[name] = value;
         if (!fromFile && _writable && !_root.ContainsKey(name))
         {
-            _root[name] = JsonSerializer.SerializeToNode(new T(), JsonOptions);
-            Save();
+            var defaults = JsonSerializer.SerializeToNode(new T(), JsonOptions);
+            _root[name] = defaults?.DeepClone();
+            Write(name, defaults);
         }
         return value;
+    }
+
+    // Keys of the file's section that no field of the section's type reads, nested objects included.
+    private void WarnUnknown(string section, JsonObject values, Type type, string prefix)
+    {
+        var fields = type.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance);
+        foreach (var (key, inner) in values)
+        {
+            var field = Array.Find(fields, f => f.Name == key);
+            if (field == null)
+            {
+                _log.Error($"Settings \"{section}\": '{prefix}{key}' is no setting{NearestName.Hint(key, fields.Select(f => f.Name))}; it is ignored.");
+                continue;
+            }
+            var t = field.FieldType;
+            if (inner is JsonObject nested && t.IsClass && t != typeof(string) && !t.IsArray) WarnUnknown(section, nested, t, prefix + key + ".");
+        }
     }
 
     /// <summary>
@@ -146,17 +199,28 @@ public sealed class Settings
         }
     }
 
-    private void Save()
+    // The section's values laid over the file's text, only what differs rewritten; then the whole file is
+    // replaced at once, so a crash leaves the old file or the new one.
+    private void Write(string name, JsonNode? values)
     {
-        if (Path == null) return;
+        if (Path == null || !_writable) return;
+        string text;
+        try { text = JsonInPlace.Merge(_text, new[] { name }, values); }
+        catch (JsonException ex)
+        {
+            _log.Error($"The settings file {Path} could not be updated: {DebugLog.OneLine(ex.Message)}");
+            return;
+        }
+        if (text == _text && File.Exists(Path)) return;
         try
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!);
             var temp = Path + ".tmp";
-            File.WriteAllText(temp, _root.ToJsonString(JsonOptions));
+            File.WriteAllText(temp, text);
             // The file can hold the analytics account key: readable by the player alone.
             if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(temp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
             File.Move(temp, Path, overwrite: true);
+            _text = text;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -442,8 +442,10 @@ public sealed class World
         scenes.ClearPendingAsync();
         if (op.Reading.IsFaulted)
         {
-            op.Error = (op.Reading.Exception?.InnerException ?? op.Reading.Exception)?.Message ?? "unknown error";
-            Log.Error(op.Error);
+            var fault = op.Reading.Exception?.InnerException ?? op.Reading.Exception;
+            op.Error = fault?.Message ?? "unknown error";
+            if (fault is SceneLoadException sle) LogFaults(sle);
+            else Log.Error(op.Error);
             return false;
         }
         if (Activate(op.BuildIndex, op.Reading.Result)) op.IsDone = true;
@@ -462,15 +464,21 @@ public sealed class World
         }
         object data;
         try { data = source.Read(buildIndex); }
-        catch (SceneLoadException ex) { Log.Error(ex.Message); return false; }
+        catch (SceneLoadException ex) { LogFaults(ex); return false; }
         return Activate(buildIndex, data);
+    }
+
+    // One error line for each fault of the file, so that each names its own file and line.
+    private void LogFaults(SceneLoadException ex)
+    {
+        foreach (var line in ex.Lines) Log.Error(line);
     }
 
     private bool Activate(int buildIndex, object data)
     {
         BuiltScene built;
         try { built = Scenes.Source!.Build(this, data, buildIndex); }
-        catch (SceneLoadException ex) { Log.Error(ex.Message); return false; }
+        catch (SceneLoadException ex) { LogFaults(ex); return false; }
 
         // Out with the old scene (survivors stay), then in with the new one.
         for (int i = 0; i < _objects.Count; i++)

@@ -16,6 +16,8 @@ internal sealed class FieldReader
 {
     private static readonly Dictionary<Type, Dictionary<string, FieldInfo>> FieldCache = new();
     private readonly SceneBuilder _scene;
+    private JsonNode? _context;
+    private string? _assetName;
 
     public FieldReader(SceneBuilder scene) => _scene = scene;
 
@@ -41,79 +43,91 @@ internal sealed class FieldReader
         }
     }
 
+    /// <summary>Sets each field the component's entry names; a fault of one field is noted and the others are still set.</summary>
     public void SetComponentFields(Component component, JsonObject json, string objectPath)
     {
         var typeName = component.GetType().Name;
         var fields = AuthoredFields(component.GetType());
         foreach (var (key, value) in json)
         {
-            if (key == "type") continue;
-            if (key == "enabled")
-            {
-                component.Enabled = value is JsonValue v && v.TryGetValue<bool>(out var b) ? b
-                    : throw _scene.Fail(objectPath, $"{typeName}.enabled", "must be true or false");
-                continue;
-            }
-            if (!fields.TryGetValue(key, out var field))
-                throw _scene.Fail(objectPath, $"{typeName}.{key}", $"{typeName} has no authored field '{key}'");
-            field.SetValue(component, Convert(field, value, objectPath, $"{typeName}.{key}", component.SceneObject));
+            if (key is "type" or "//") continue;
+            _context = json;
+            _scene.Noting(() => SetField(component, typeName, fields, key, value, objectPath));
         }
     }
 
+    private void SetField(Component component, string typeName, Dictionary<string, FieldInfo> fields, string key, JsonNode? value, string objectPath)
+    {
+        if (key == "enabled")
+        {
+            component.Enabled = value is JsonValue v && v.TryGetValue<bool>(out var b) ? b
+                : throw Fail(value, objectPath, $"{typeName}.enabled", "must be true or false");
+            return;
+        }
+        if (!fields.TryGetValue(key, out var field))
+            throw Fail(value, objectPath, $"{typeName}.{key}", $"{typeName} has no authored field '{key}'{NearestName.Hint(key, fields.Keys.Append("enabled"))}");
+        field.SetValue(component, Convert(field, value, objectPath, $"{typeName}.{key}", component.SceneObject));
+    }
+
+    /// <summary>A fault at a value; a value that is null points at the entry that holds it.</summary>
+    private SceneLoadException Fail(JsonNode? at, string path, string field, string message) =>
+        _assetName != null ? new SceneLoadException($"{_scene.Where(at ?? _context)}: asset '{_assetName}': {field}: {message}")
+            : _scene.Fail(at ?? _context, path, field, message);
+
     public void SetAssetFields(Asset asset, JsonObject json, string assetName)
+    {
+        var outer = _assetName;
+        _assetName = assetName;
+        try { SetAssetFieldsOf(asset, json, assetName); }
+        finally { _assetName = outer; }
+    }
+
+    private void SetAssetFieldsOf(Asset asset, JsonObject json, string assetName)
     {
         var fields = AuthoredFields(asset.GetType());
         foreach (var (key, value) in json)
         {
-            if (key == "kind") continue;
+            if (key is "kind" or "//") continue;
+            _context = json;
             if (!fields.TryGetValue(key, out var field))
-                throw new SceneLoadException($"{_scene.File}: asset '{assetName}': {key}: {asset.GetType().Name} has no field '{key}'");
-            field.SetValue(asset, ConvertForAsset(field, value, assetName, key));
-        }
-    }
-
-    private object? ConvertForAsset(FieldInfo field, JsonNode? value, string assetName, string key)
-    {
-        try { return Convert(field, value, "", key, null); }
-        catch (SceneLoadException ex) when (ex.Message.StartsWith($"{_scene.File}: object '': ", StringComparison.Ordinal))
-        {
-            throw new SceneLoadException($"{_scene.File}: asset '{assetName}': " + ex.Message[($"{_scene.File}: object '': ".Length)..]);
+                throw new SceneLoadException($"{_scene.Where(value ?? json)}: asset '{assetName}': {key}: {asset.GetType().Name} has no field '{key}'{NearestName.Hint(key, fields.Keys)}");
+            field.SetValue(asset, Convert(field, value, "", key, null));
         }
     }
 
     private object? Convert(FieldInfo field, JsonNode? node, string path, string fieldName, SceneObject? owner)
     {
         var value = Convert(field.FieldType, node, path, fieldName, owner);
-        if (value is string s && field.GetCustomAttribute<AssetPathAttribute>() != null) CheckAssetPath(s, path, fieldName);
+        if (value is string s && field.GetCustomAttribute<AssetPathAttribute>() != null) CheckAssetPath(s, node, path, fieldName);
         return value;
     }
 
-    private void CheckAssetPath(string relative, string path, string fieldName)
+    private void CheckAssetPath(string relative, JsonNode? node, string path, string fieldName)
     {
         if (relative.Length == 0) return;
         if (Path.IsPathRooted(relative) || relative.Split('/', '\\').Contains(".."))
-            throw _scene.Fail(path, fieldName, $"'{relative}' must be a path inside the Assets folder");
+            throw Fail(node, path, fieldName, $"'{relative}' must be a path inside the Assets folder");
         var root = _scene.AssetsRoot;
         if (root != null && !File.Exists(Path.Combine(root, relative)))
-            throw _scene.Fail(path, fieldName, $"no file Assets/{relative}");
+            throw Fail(node, path, fieldName, $"no file Assets/{relative}");
     }
 
     public object? Convert(Type type, JsonNode? node, string path, string field, SceneObject? owner)
     {
         if (node == null)
         {
-            if (type.IsValueType && Nullable.GetUnderlyingType(type) == null) throw _scene.Fail(path, field, $"expected {Describe(type)}, found null");
+            if (type.IsValueType && Nullable.GetUnderlyingType(type) == null) throw Fail(node, path, field, $"expected {Describe(type)}, found null");
             if (type.IsArray) return Array.CreateInstance(type.GetElementType()!, 0);
             if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return Activator.CreateInstance(type);
             // A reference may be left empty; text and nested records are always there.
-            if (type == typeof(string) || IsRecord(type)) throw _scene.Fail(path, field, $"expected {Describe(type)}, found null");
+            if (type == typeof(string) || IsRecord(type)) throw Fail(node, path, field, $"expected {Describe(type)}, found null");
             return null;
         }
         type = Nullable.GetUnderlyingType(type) ?? type;
 
-        if (type == typeof(string)) return ReadString(node) ?? throw _scene.Fail(path, field, $"expected a string, found {Show(node)}");
+        if (type == typeof(string)) return ReadString(node) ?? throw Fail(node, path, field, $"expected a string, found {Show(node)}");
         if (type == typeof(bool))
-            return node is JsonValue bv && bv.TryGetValue<bool>(out var b) ? b : throw _scene.Fail(path, field, $"expected true or false, found {Show(node)}");
+            return node is JsonValue bv && bv.TryGetValue<bool>(out var b) ? b : throw Fail(node, path, field, $"expected true or false, found {Show(node)}");
         if (type == typeof(int) || type == typeof(long) || type == typeof(short) || type == typeof(byte) || type == typeof(uint))
             return ReadInteger(type, node, path, field);
         if (type == typeof(float)) return ReadFloat(node, path, field);
@@ -128,7 +142,7 @@ internal sealed class FieldReader
             if (v.Length == 3) return MathUtil.FromEulerDegrees(v[0], v[1], v[2]);
             var q = new Quaternion(v[0], v[1], v[2], v[3]);
             float length = q.Length();
-            if (!(length > 1e-6f) || !float.IsFinite(length)) throw _scene.Fail(path, field, $"{Show(node)} is no rotation (its length is {length})");
+            if (!(length > 1e-6f) || !float.IsFinite(length)) throw Fail(node, path, field, $"{Show(node)} is no rotation (its length is {length})");
             return Quaternion.Normalize(q);
         }
         if (type == typeof(Color)) return ReadColor(node, path, field);
@@ -138,12 +152,12 @@ internal sealed class FieldReader
         if (typeof(Component).IsAssignableFrom(type) || type.IsInterface && !typeof(IEnumerable).IsAssignableFrom(type))
         {
             var target = ReadObject(node, path, field, owner);
-            return target.GetComponent(type) ?? throw _scene.Fail(path, field, $"'{target.Path}' has no {type.Name}");
+            return target.GetComponent(type) ?? throw Fail(node, path, field, $"'{target.Path}' has no {type.Name}");
         }
         if (typeof(Asset).IsAssignableFrom(type))
         {
-            var name = ReadString(node) ?? throw _scene.Fail(path, field, $"expected the name of an asset, found {Show(node)}");
-            return _scene.GetAsset(name, path.Length == 0 ? field : $"object '{path}': {field}", type);
+            var name = ReadString(node) ?? throw Fail(node, path, field, $"expected the name of an asset, found {Show(node)}");
+            return _scene.GetAsset(name, node, _assetName != null ? $"asset '{_assetName}': {field}" : $"object '{path}': {field}", type);
         }
         if (typeof(EventList).IsAssignableFrom(type)) return ReadEventList(type, node, path, field, owner);
         if (type.IsArray)
@@ -161,7 +175,7 @@ internal sealed class FieldReader
             return list;
         }
         if (IsRecord(type)) return ReadRecord(type, node, path, field, owner);
-        throw _scene.Fail(path, field, $"fields of type {type.Name} cannot be set from a scene file");
+        throw Fail(node, path, field, $"fields of type {type.Name} cannot be set from a scene file");
     }
 
     private static bool IsRecord(Type type) =>
@@ -170,70 +184,73 @@ internal sealed class FieldReader
 
     private object ReadRecord(Type type, JsonNode node, string path, string field, SceneObject? owner)
     {
-        if (node is not JsonObject obj) throw _scene.Fail(path, field, $"expected an object ({type.Name}), found {Show(node)}");
+        if (node is not JsonObject obj) throw Fail(node, path, field, $"expected an object ({type.Name}), found {Show(node)}");
         var record = Activator.CreateInstance(type)!; // boxed when a struct, so fields can be set on it
         var fields = AuthoredFields(type);
-        foreach (var (key, value) in obj)
+        var members = obj.ToList();
+        Each(members.Count, i =>
         {
-            if (!fields.TryGetValue(key, out var f)) throw _scene.Fail(path, $"{field}.{key}", $"{type.Name} has no field '{key}'");
+            var (key, value) = members[i];
+            if (!fields.TryGetValue(key, out var f)) throw Fail(value ?? node, path, $"{field}.{key}", $"{type.Name} has no field '{key}'{NearestName.Hint(key, fields.Keys)}");
             f.SetValue(record, Convert(f, value, path, $"{field}.{key}", owner));
-        }
+        });
         return record;
     }
 
     private List<object?> ReadList(Type element, JsonNode node, string path, string field, SceneObject? owner)
     {
-        if (node is not JsonArray array) throw _scene.Fail(path, field, $"expected a list, found {Show(node)}");
+        if (node is not JsonArray array) throw Fail(node, path, field, $"expected a list, found {Show(node)}");
         var items = new List<object?>(array.Count);
-        for (int i = 0; i < array.Count; i++) items.Add(Convert(element, array[i], path, $"{field}[{i}]", owner));
+        Each(array.Count, i => items.Add(Convert(element, array[i], path, $"{field}[{i}]", owner)));
         return items;
     }
 
     private SceneObject ReadObject(JsonNode node, string path, string field, SceneObject? owner)
     {
-        var target = ReadString(node) ?? throw _scene.Fail(path, field, $"expected an object path, found {Show(node)}");
-        return _scene.FindObject(target, owner) ?? throw _scene.Fail(path, field, $"no object '{target}' in this scene");
+        var target = ReadString(node) ?? throw Fail(node, path, field, $"expected an object path, found {Show(node)}");
+        return _scene.ResolveObject(target, owner, node, path, field);
     }
 
     private EventList ReadEventList(Type type, JsonNode node, string path, string field, SceneObject? owner)
     {
         var list = (EventList)Activator.CreateInstance(type)!;
-        if (node is not JsonArray entries) throw _scene.Fail(path, field, $"expected a list of event entries, found {Show(node)}");
-        for (int i = 0; i < entries.Count; i++)
+        if (node is not JsonArray entries) throw Fail(node, path, field, $"expected a list of event entries, found {Show(node)}");
+        Each(entries.Count, i =>
         {
             var at = $"{field}[{i}]";
-            if (entries[i] is not JsonObject e) throw _scene.Fail(path, at, "each entry must be an object with target, component and method");
+            if (entries[i] is not JsonObject e) throw Fail(entries[i] ?? node, path, at, "each entry must be an object with target, component and method");
             foreach (var (key, _) in e)
-                if (key is not ("target" or "component" or "method" or "arg")) throw _scene.Fail(path, at, $"unknown entry property '{key}'");
-            var target = ReadObject(e["target"] ?? throw _scene.Fail(path, at, "missing \"target\""), path, $"{at}.target", owner);
-            var componentName = ReadString(e["component"]!) ?? throw _scene.Fail(path, at, "missing \"component\"");
-            var method = ReadString(e["method"]!) ?? throw _scene.Fail(path, at, "missing \"method\"");
+                if (key is not ("target" or "component" or "method" or "arg")) throw Fail(e[key] ?? e, path, at, $"unknown entry property '{key}'{NearestName.Hint(key, EntryKeys)}");
+            var target = ReadObject(e["target"] ?? throw Fail(e, path, at, "missing \"target\""), path, $"{at}.target", owner);
+            var componentName = (e["component"] is JsonNode cn ? ReadString(cn) : null) ?? throw Fail(e["component"] ?? e, path, at, "missing \"component\"");
+            var method = (e["method"] is JsonNode mn ? ReadString(mn) : null) ?? throw Fail(e["method"] ?? e, path, at, "missing \"method\"");
             var arg = e["arg"];
-            var (call, component) = Bind(target, componentName, method, arg, path, at);
+            var (call, component) = Bind(target, componentName, method, arg, e, path, at);
             list.AddBound(call, component, $"{target.Path}:{componentName}.{method}");
-        }
+        });
         return list;
     }
 
-    private (Action Call, Component? Component) Bind(SceneObject target, string componentName, string method, JsonNode? arg, string path, string at)
+    private (Action Call, Component? Component) Bind(SceneObject target, string componentName, string method, JsonNode? arg, JsonObject node, string path, string at)
     {
         if (componentName == nameof(SceneObject))
         {
             if (method != nameof(SceneObject.SetActive) || arg is not JsonValue av || !av.TryGetValue<bool>(out var active))
-                throw _scene.Fail(path, at, "a SceneObject entry can only call SetActive with a true or false argument");
+                throw Fail(node, path, at, "a SceneObject entry can only call SetActive with a true or false argument");
             return (() => target.SetActive(active), null);
         }
-        var type = _scene.World.Registry.Resolve(componentName) ?? throw _scene.Fail(path, at, $"unknown component type '{componentName}'");
-        var component = target.GetComponent(type) ?? throw _scene.Fail(path, at, $"'{target.Path}' has no {componentName}");
+        var type = _scene.World.Registry.Resolve(componentName) ?? throw Fail(node["component"], path, at, $"unknown component type '{componentName}'{NearestName.Hint(componentName, _scene.World.Registry.Names.Append(nameof(SceneObject)))}");
+        var component = target.GetComponent(type) ?? throw Fail(node, path, at, $"'{target.Path}' has no {componentName}");
         var candidates = type.GetMethods(BindingFlags.Public | BindingFlags.Instance)
             .Where(m => m.Name == method && !m.IsSpecialName && !m.IsGenericMethodDefinition && m.ReturnType == typeof(void) &&
                         m.DeclaringType != typeof(Component) && m.DeclaringType != typeof(object))
             .ToList();
-        if (candidates.Count == 0) throw _scene.Fail(path, at, $"{componentName} has no public operation '{method}'");
+        if (candidates.Count == 0)
+            throw Fail(node["method"], path, at, $"{componentName} has no public operation '{method}'{NearestName.Hint(method, Operations(type))}");
         if (arg == null)
         {
             var m0 = candidates.FirstOrDefault(m => m.GetParameters().Length == 0)
-                     ?? throw _scene.Fail(path, at, $"{componentName}.{method} needs an argument");
+                     ?? throw Fail(node, path, at, $"{componentName}.{method} needs an argument");
             return ((Action)Delegate.CreateDelegate(typeof(Action), component, m0), component);
         }
         foreach (var m in candidates)
@@ -246,8 +263,32 @@ internal sealed class FieldReader
             var call = BindOne(component, m, p, value);
             if (call != null) return (call, component);
         }
-        throw _scene.Fail(path, at, $"{componentName}.{method} takes no argument like {Show(arg)} (int, float, string or bool)");
+        throw Fail(node, path, at, $"{componentName}.{method} takes no argument like {Show(arg)} (int, float, string or bool)");
     }
+
+    // Each item of a list (or field of a record) is read even after one fails, so that every fault is told; the
+    // list is then refused without a line of its own.
+    private void Each(int count, Action<int> item)
+    {
+        bool failed = false;
+        for (int i = 0; i < count; i++)
+        {
+            try { item(i); }
+            catch (SceneLoadException ex)
+            {
+                _scene.Note(ex.Lines);
+                failed = true;
+            }
+        }
+        if (failed) throw new SceneLoadException(Array.Empty<string>());
+    }
+
+    private static readonly string[] EntryKeys = { "target", "component", "method", "arg" };
+
+    private static IEnumerable<string> Operations(Type type) =>
+        type.GetMethods(BindingFlags.Public | BindingFlags.Instance)
+            .Where(m => !m.IsSpecialName && m.ReturnType == typeof(void) && m.DeclaringType != typeof(Component) && m.DeclaringType != typeof(object))
+            .Select(m => m.Name).Distinct();
 
     private static object? TryArg(Type p, JsonNode arg)
     {
@@ -276,24 +317,24 @@ internal sealed class FieldReader
     private double ReadNumber(JsonNode node, string path, string field)
     {
         if (node is JsonValue v && v.GetValueKind() == System.Text.Json.JsonValueKind.Number && v.TryGetValue<double>(out var d))
-            return double.IsFinite(d) ? d : throw _scene.Fail(path, field, $"{Show(node)} is too large a number");
-        throw _scene.Fail(path, field, $"expected a number, found {Show(node)}");
+            return double.IsFinite(d) ? d : throw Fail(node, path, field, $"{Show(node)} is too large a number");
+        throw Fail(node, path, field, $"expected a number, found {Show(node)}");
     }
 
     // Fields are single precision: a number that fits a double may still be too large for them.
     private float ReadFloat(JsonNode node, string path, string field)
     {
         float f = (float)ReadNumber(node, path, field);
-        return float.IsFinite(f) ? f : throw _scene.Fail(path, field, $"{Show(node)} is too large a number (at most about 3.4e38)");
+        return float.IsFinite(f) ? f : throw Fail(node, path, field, $"{Show(node)} is too large a number (at most about 3.4e38)");
     }
 
     private object ReadInteger(Type type, JsonNode node, string path, string field)
     {
         double d = ReadNumber(node, path, field);
-        if (d != Math.Floor(d)) throw _scene.Fail(path, field, $"expected a whole number, found {Show(node)}");
-        if (Math.Abs(d) > 9e18) throw _scene.Fail(path, field, $"{Show(node)} is out of range for {Describe(type)}");
+        if (d != Math.Floor(d)) throw Fail(node, path, field, $"expected a whole number, found {Show(node)}");
+        if (Math.Abs(d) > 9e18) throw Fail(node, path, field, $"{Show(node)} is out of range for {Describe(type)}");
         try { return System.Convert.ChangeType((long)d, type, System.Globalization.CultureInfo.InvariantCulture); }
-        catch (OverflowException) { throw _scene.Fail(path, field, $"{Show(node)} is out of range for {Describe(type)}"); }
+        catch (OverflowException) { throw Fail(node, path, field, $"{Show(node)} is out of range for {Describe(type)}"); }
     }
 
     private object ReadEnum(Type type, JsonNode node, string path, string field)
@@ -301,10 +342,10 @@ internal sealed class FieldReader
         if (ReadString(node) is string s)
         {
             if (Enum.GetNames(type).Contains(s)) return Enum.Parse(type, s);
-            throw _scene.Fail(path, field, $"'{s}' is not one of {string.Join(", ", Enum.GetNames(type))}");
+            throw Fail(node, path, field, $"'{s}' is not one of {string.Join(", ", Enum.GetNames(type))}{NearestName.Hint(s, Enum.GetNames(type))}");
         }
         if (node is JsonValue v && v.TryGetValue<int>(out var n) && Enum.IsDefined(type, Enum.ToObject(type, n))) return Enum.ToObject(type, n);
-        throw _scene.Fail(path, field, $"expected one of {string.Join(", ", Enum.GetNames(type))}, found {Show(node)}");
+        throw Fail(node, path, field, $"expected one of {string.Join(", ", Enum.GetNames(type))}, found {Show(node)}");
     }
 
     private float[] ReadNumbers(JsonNode node, int min, int max, string path, string field)
@@ -312,17 +353,17 @@ internal sealed class FieldReader
         if (node is JsonArray a && a.Count >= min && a.Count <= max)
         {
             var result = new float[a.Count];
-            for (int i = 0; i < a.Count; i++) result[i] = ReadFloat(a[i] ?? JsonValue.Create("null")!, path, field);
+            for (int i = 0; i < a.Count; i++) result[i] = a[i] is JsonNode item ? ReadFloat(item, path, field) : throw Fail(node, path, field, $"expected a list of numbers, found {Show(node)}");
             return result;
         }
         var want = min == max ? $"{min}" : $"{min} or {max}";
-        throw _scene.Fail(path, field, $"expected a list of {want} numbers, found {Show(node)}");
+        throw Fail(node, path, field, $"expected a list of {want} numbers, found {Show(node)}");
     }
 
     private Color ReadColor(JsonNode node, string path, string field)
     {
         if (ReadString(node) is string s)
-            return Color.TryParseHex(s, out var c) ? c : throw _scene.Fail(path, field, $"'{s}' is not a colour (#RRGGBB or #RRGGBBAA)");
+            return Color.TryParseHex(s, out var c) ? c : throw Fail(node, path, field, $"'{s}' is not a colour (#RRGGBB or #RRGGBBAA)");
         var v = ReadNumbers(node, 3, 4, path, field);
         return new Color(v[0], v[1], v[2], v.Length == 4 ? v[3] : 1f);
     }
@@ -337,12 +378,12 @@ internal sealed class FieldReader
             {
                 int layer = item is JsonValue iv && iv.TryGetValue<int>(out var n) ? n
                     : item != null && ReadString(item) is string name ? Layers.FromName(name) : -1;
-                if (layer is < 0 or > 31) throw _scene.Fail(path, field, $"{Show(item)} is not a layer");
+                if (layer is < 0 or > 31) throw Fail(item ?? node, path, field, $"{Show(item)} is not a layer");
                 mask |= 1 << layer;
             }
             return new LayerMask(mask);
         }
-        throw _scene.Fail(path, field, $"expected a layer mask (a number or a list of layers), found {Show(node)}");
+        throw Fail(node, path, field, $"expected a layer mask (a number or a list of layers), found {Show(node)}");
     }
 
     private static string Describe(Type t) => t == typeof(int) ? "a whole number" : t == typeof(float) ? "a number" : t == typeof(string) ? "text"

@@ -5,7 +5,7 @@ namespace Heist.Platform.Data;
 
 /// <summary>
 /// The build list: scenes by build index, read from a "build.json" ({"scenes": ["Splash.json", ...]}) in the
-/// scenes folder.
+/// scenes folder, or from several such lists of one folder joined in order.
 /// </summary>
 public sealed class SceneFileSource : ISceneSource
 {
@@ -23,20 +23,44 @@ public sealed class SceneFileSource : ISceneSource
     public int Count => _files.Length;
     public IReadOnlyList<string> Files => _files;
 
+    /// <summary>The file that holds a scenes folder's build list when nothing else is said.</summary>
+    public const string DefaultBuildList = "build.json";
+
     /// <summary>Reads the build list of a scenes folder. Throws <see cref="SceneLoadException"/> when it is broken.</summary>
-    public static SceneFileSource FromBuildList(string scenesRoot, string? assetsRoot)
+    public static SceneFileSource FromBuildList(string scenesRoot, string? assetsRoot) =>
+        FromBuildLists(scenesRoot, assetsRoot, new[] { DefaultBuildList });
+
+    /// <summary>
+    /// Reads several build lists of one scenes folder and joins them in order: the scenes of a later list follow
+    /// those of the earlier ones, whose build indices stay. Throws <see cref="SceneLoadException"/> when one is
+    /// broken or a scene is listed twice.
+    /// </summary>
+    public static SceneFileSource FromBuildLists(string scenesRoot, string? assetsRoot, IReadOnlyList<string> lists)
     {
-        var path = Path.Combine(scenesRoot, "build.json");
+        var files = new List<string>();
+        foreach (var list in lists)
+        {
+            foreach (var file in ReadList(scenesRoot, list))
+            {
+                if (files.Contains(file, StringComparer.Ordinal)) throw new SceneLoadException($"{list}: {file} is in the build list already");
+                files.Add(file);
+            }
+        }
+        return new SceneFileSource(scenesRoot, assetsRoot, files);
+    }
+
+    private static List<string> ReadList(string scenesRoot, string list)
+    {
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path), JsonText.DocumentOptions);
+            using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(scenesRoot, list)), JsonText.DocumentOptions);
             var files = doc.RootElement.GetProperty("scenes").EnumerateArray().Select(e => e.GetString()!).ToList();
             if (files.Count == 0 || files.Any(string.IsNullOrWhiteSpace)) throw new JsonException("the list of scenes is empty or has an empty entry");
-            return new SceneFileSource(scenesRoot, assetsRoot, files);
+            return files;
         }
         catch (Exception ex) when (ex is IOException or JsonException or KeyNotFoundException or InvalidOperationException or UnauthorizedAccessException)
         {
-            throw new SceneLoadException($"build.json: the build list cannot be read: {ex.Message}");
+            throw new SceneLoadException($"{list}: the build list cannot be read: {ex.Message}");
         }
     }
 
@@ -69,14 +93,23 @@ public sealed class SceneFileSource : ISceneSource
         }
     }
 
-    /// <summary>Loads and builds every scene of the list without starting any; the first fault's message, or null.</summary>
-    public string? CheckAll(World world)
+    /// <summary>
+    /// Loads and builds every scene of the list without starting any: every fault found, each line once (a template
+    /// placed in several scenes has its faults told once), in the order found; empty when all load.
+    /// </summary>
+    public IReadOnlyList<string> CheckAll(World world)
     {
+        var faults = new List<string>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < _files.Length; i++)
         {
             try { Build(world, Read(i), i); }
-            catch (SceneLoadException ex) { return ex.Message; }
+            catch (SceneLoadException ex)
+            {
+                foreach (var line in ex.Lines)
+                    if (seen.Add(line)) faults.Add(line);
+            }
         }
-        return null;
+        return faults;
     }
 }

@@ -24,11 +24,15 @@ internal sealed class TemplateSet : ITemplateSource
             _world.Log.Error($"{_doc.File}: no template named '{templateName}'");
             return null;
         }
-        // A copy is built like a one-object scene; references inside a template are relative ("./Child").
-        var single = new SceneDocument(_doc.File, _doc.Name, _doc.Assets, new JsonObject(), new JsonArray(template.DeepClone()));
+        // A copy is built like a one-object scene; references inside a template are relative ("./Child", "~/Child").
+        var single = new SceneDocument(_doc.File, _doc.Name, _doc.Assets, new JsonObject(), new[] { template }, _doc.Sources);
         BuiltScene built;
         try { built = new SceneBuilder(_world, single, _assetsRoot).Build(-1); }
-        catch (SceneLoadException ex) { _world.Log.Error(ex.Message); return null; }
+        catch (SceneLoadException ex)
+        {
+            foreach (var line in ex.Lines) _world.Log.Error(line);
+            return null;
+        }
         var root = built.Objects[0];
         var scene = parent?.SceneObject.Scene ?? _world.Scenes.ActiveScene;
         foreach (var o in built.Objects) o.Scene = scene;

@@ -21,7 +21,7 @@ public static class CommandLine
         new("--window-size", "WxH", "open the window at W × H pixels (e.g. 1920x1080; headless, the picture size)", (o, v) => o.WindowSize = Size(v, "--window-size")),
         new("--screenshot", "FILE", "write a PNG of the window to FILE (with --at) and quit", (o, v) => o.ScreenshotFile = v),
         new("--at", "SECONDS", "game time at which --screenshot is taken", (o, v) => o.ScreenshotAt = NonNegativeFloat(v, "--at")),
-        new("--check-scenes", null, "load every scene of the build list, report the first fault, and exit (0 ok, 2 broken)", (o, _) => o.CheckScenes = true),
+        new("--check-scenes", null, "load every scene of the build list, report every fault at its file and line, and exit (0 ok, 2 broken)", (o, _) => o.CheckScenes = true),
     };
 
     private static readonly Flag HelpFlag = new("--help", null, "list the flags", (o, _) => o.Help = true);
@@ -53,8 +53,7 @@ public static class CommandLine
             string? inline = null;
             int eq = arg.IndexOf('=');
             if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 0) { inline = arg[(eq + 1)..]; arg = arg[..eq]; }
-            var flag = flags.Find(f => f.Name == arg)
-                       ?? throw new UsageException($"unknown flag '{args[i]}' (see --help)");
+            var flag = flags.Find(f => f.Name == arg) ?? throw new UsageException(Unknown(args[i], arg, flags));
             string value = "";
             if (flag.ValueName != null)
             {
@@ -69,6 +68,12 @@ public static class CommandLine
         if (options.ScreenshotAt != null && options.ScreenshotFile == null) throw new UsageException("--at needs --screenshot FILE");
         return options;
     }
+
+    // A slip names the flag it was meant to be; anything else points at the list.
+    private static string Unknown(string given, string name, List<Flag> flags) =>
+        Core.NearestName.Find(name, flags.Select(f => f.Name)) is string near
+            ? $"unknown flag '{given}' (did you mean {near}?)"
+            : $"unknown flag '{given}' (see --help)";
 
     public static string HelpText(GameDefinition game)
     {

@@ -1,5 +1,6 @@
 using System.Reflection;
 using Heist.Platform.Core;
+using Heist.Platform.Data;
 
 namespace Heist.Platform.Hosting;
 
@@ -20,6 +21,11 @@ public sealed class GameDefinition
     public required IReadOnlyList<Assembly> Assemblies { get; init; }
     public required string ScenesRoot { get; init; }
     public required string AssetsRoot { get; init; }
+    /// <summary>
+    /// The build-list files in <see cref="ScenesRoot"/>, joined in order: a tool that adds scenes to a game's
+    /// lists its own file after the game's, so that the game's build indices stay.
+    /// </summary>
+    public IReadOnlyList<string> BuildLists { get; init; } = new[] { SceneFileSource.DefaultBuildList };
     /// <summary>The game's own flags, listed after the platform's; their values reach <see cref="Configure"/>.</summary>
     public IReadOnlyList<GameFlag> Flags { get; init; } = Array.Empty<GameFlag>();
     /// <summary>
@@ -32,6 +38,9 @@ public sealed class GameDefinition
     /// doing what the flags ask, in one line (such as "--autoplay needs a scene with a bot"), or null.
     /// </summary>
     public Func<LaunchOptions, string, IReadOnlyList<SceneObject>, string?>? CheckFirstScene { get; init; }
+
+    /// <summary>Reads the build list. Throws <see cref="SceneLoadException"/> when it is broken.</summary>
+    public SceneFileSource ReadBuildList() => SceneFileSource.FromBuildLists(ScenesRoot, AssetsRoot, BuildLists);
 
     public ComponentRegistry CreateRegistry()
     {

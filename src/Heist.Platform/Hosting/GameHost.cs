@@ -120,13 +120,13 @@ public static class GameHost
     {
         try
         {
-            scenes = SceneFileSource.FromBuildList(game.ScenesRoot, game.AssetsRoot);
+            scenes = game.ReadBuildList();
             return true;
         }
         catch (SceneLoadException ex)
         {
             using var log = new DebugLog(data.LogFile, Console.Out);
-            log.Error(ex.Message);
+            foreach (var line in ex.Lines) log.Error(line);
             scenes = null;
             return false;
         }
@@ -139,10 +139,11 @@ public static class GameHost
         StartLine(log, game, data);
         using var store = new KeyValueStore(null, log);
         var world = new World(log, store, new Settings(null, log), 1, scenes, game.CreateRegistry());
-        var fault = scenes.CheckAll(world);
-        if (fault != null)
+        var faults = scenes.CheckAll(world);
+        if (faults.Count > 0)
         {
-            log.Error(fault);
+            foreach (var fault in faults) log.Error(fault);
+            log.Info($"{faults.Count} {(faults.Count == 1 ? "fault" : "faults")} in the scenes of the build list.");
             return 2;
         }
         log.Info($"All {scenes.Count} scenes of the build list load.");

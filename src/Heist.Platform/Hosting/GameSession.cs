@@ -1,5 +1,4 @@
 using Heist.Platform.Core;
-using Heist.Platform.Data;
 using Heist.Platform.Graphics;
 
 namespace Heist.Platform.Hosting;
@@ -37,10 +36,11 @@ public sealed class GameSession : IDisposable
         var log = new DebugLog(data?.LogFile, console, captureLog);
         var store = new KeyValueStore(data?.StoreFile, log);
         var settings = new Settings(data?.SettingsFile, log);
-        if (scenes == null && game != null) scenes = SceneFileSource.FromBuildList(game.ScenesRoot, game.AssetsRoot);
+        if (scenes == null && game != null) scenes = game.ReadBuildList();
         registry ??= game?.CreateRegistry() ?? GameDefinition.PlatformRegistry();
         var world = new World(log, store, settings, seed, scenes, registry);
         PlatformSetup.Install(world, host, data, game?.AssetsRoot);
+        settings.CheckSections(PlatformSetup.SettingsSections);
         return new GameSession(world, host, new IDisposable[] { store, log });
     }
 

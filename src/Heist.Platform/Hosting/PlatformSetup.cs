@@ -11,6 +11,9 @@ namespace Heist.Platform.Hosting;
 /// <summary>Adds the platform's frame systems (input, physics, audio ...) to a new world, for either host.</summary>
 public static class PlatformSetup
 {
+    /// <summary>The sections of the settings file that the platform's systems read; any other top-level key gets a line.</summary>
+    public static readonly IReadOnlyCollection<string> SettingsSections = new[] { "input", "audio", "display", AdNetworkSettings.SectionName, "analytics" };
+
     /// <param name="data">The data folder, for systems that keep files there; null keeps everything in memory.</param>
     /// <param name="assetsRoot">The game's Assets folder, where the window backend loads textures and fonts.</param>
     public static void Install(World world, IHost host, DataFolder? data = null, string? assetsRoot = null)

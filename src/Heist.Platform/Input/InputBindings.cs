@@ -45,9 +45,21 @@ public sealed class InputBindings : ICheckedSection
         public const string Drop = "Drop";
     }
 
-    /// <summary>Brings the look and dead-zone numbers into their ranges, one error line for each that was not.</summary>
+    /// <summary>
+    /// Brings the look and dead-zone numbers into their ranges and gives a binding written as null its default,
+    /// one error line for each.
+    /// </summary>
     public void Check(DebugLog log)
     {
+        InputBindings? defaults = null;
+        foreach (var field in typeof(InputBindings).GetFields())
+        {
+            if (field.FieldType != typeof(string[]) || field.GetValue(this) != null) continue;
+            defaults ??= new InputBindings();
+            var fallback = (string[])field.GetValue(defaults)!;
+            field.SetValue(this, fallback);
+            log.Error($"Settings \"input\": {field.Name} is null, not a list of names; its default ({string.Join(", ", fallback)}) is used.");
+        }
         mouseDegreesPerPixel = InRange(log, nameof(mouseDegreesPerPixel), mouseDegreesPerPixel, 0.001f, 10f, 0.25f);
         padDegreesPerSecond = InRange(log, nameof(padDegreesPerSecond), padDegreesPerSecond, 1f, 2000f, 160f);
         padDeadZone = InRange(log, nameof(padDeadZone), padDeadZone, 0f, 0.9f, 0.2f);

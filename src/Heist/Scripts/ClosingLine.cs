@@ -18,17 +18,26 @@ public sealed class ClosingLine : Component
     /// <summary>The dialogue box's speaker line.</summary>
     public TextLabel? speakerLabel;
 
+    private bool _said;
+
     protected override void OnStart() => StartSequence(SayCo());
+
+    // Vera's line still being said when the level is left (HOME or RESTART over the closing shots) stops with it.
+    protected override void OnDestroyed()
+    {
+        if (_said) AudioManager.instance?.StopSound(soundName);
+    }
 
     public IEnumerator<Wait> SayCo()
     {
         yield return Wait.ForSeconds(delay);
         var ui = UiManager.Instance;
         if (ui?.DialougeText == null) yield break;
-        ui.DialougeText.text = line;
+        ui.ShowLine(line);
         if (speakerLabel != null) speakerLabel.text = speaker;
         ui.DialougeBox?.SetActive(true);
         AudioManager.instance?.PlaySound(soundName);
+        _said = true;
         yield return Wait.ForSeconds(seconds);
         if (ReferenceEquals(ui.DialougeText.text, line)) ui.DialougeBox?.SetActive(false);
     }

@@ -105,15 +105,16 @@ public sealed partial class LevelManager
         ui.DialougeBox?.SetActive(false);
         LevelVirtualCameras[0].SetActive(false);
         GameManager.Instance!.PlayerCamera?.SetActive(true);
-        ui.ObjectiveBoxText!.text = LevelObjective[0];
+        ui.ShowObjective(LevelObjective[0]);
         ui.PlayerBtns?.SetActive(true);
         starttime = true;
     }
 
     private void ShowLine(int line, string sound)
     {
-        UiManager.Instance!.DialougeText!.text = Dialouges[line];
+        UiManager.Instance!.ShowLine(Dialouges[line]);
         AudioManager.instance?.PlaySound(sound);
+        _voice = sound;
     }
 
     private void SwitchCamera(int from, int to)

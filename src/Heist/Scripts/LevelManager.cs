@@ -1,4 +1,3 @@
-using System.Globalization;
 using Heist.Platform.Core;
 using Heist.Platform.Graphics;
 using Heist.Platform.Packages;
@@ -38,16 +37,17 @@ public sealed partial class LevelManager : Component
     public bool OneTime;
     public int Objective;
 
-    // The countdown label changes once a second; it is formatted only then, so a running countdown allocates nothing.
-    private int _shownMinutes = int.MinValue;
-    private int _shownSeconds = int.MinValue;
+    // The sound of the opening's line on show, if any.
+    private string? _voice;
 
     protected override void OnStart()
     {
         Instance = this;
         var ui = UiManager.Instance!;
-        ui.ObjectiveText!.text = "0/" + TotalTask.ToString(CultureInfo.InvariantCulture);
+        ui.ShowTasks(0, TotalTask);
         currentTime = totalTime;
+        // The full time shows over the opening; the countdown starts from it when the player gets the controls.
+        ui.ShowCountdown(currentTime, totalTime);
         var opening = AppController.SelectedLevel switch
         {
             0 => IniLevel1(),
@@ -64,19 +64,20 @@ public sealed partial class LevelManager : Component
     {
         if (!starttime) return;
         currentTime -= Time.DeltaTime;
-        ShowTime(currentTime);
+        UiManager.Instance!.ShowCountdown(currentTime, totalTime);
         if (currentTime <= 0f && !OneTime)
         {
             OneTime = true;
-            GameManager.Instance!.FailedBecause(OutOfTime);
-            StartSequence(GameManager.Instance.FailedCo());
+            GameManager.Instance!.LoseLevel(OutOfTime, this);
             Log.Info("Time's up!");
         }
     }
 
+    // A voiced line of the opening still playing when the level is left stops with it.
     protected override void OnDestroyed()
     {
         if (Instance == this) Instance = null;
+        if (_voice != null) AudioManager.instance?.StopSound(_voice);
     }
 
     // ---- Operations -------------------------------------------------------------------------------------------
@@ -97,24 +98,12 @@ public sealed partial class LevelManager : Component
         return n + Digits.Write(into[n..], seconds, 2);
     }
 
-    // Minutes by floor; seconds by the floor of the remainder, which keeps the sign of the time (so -0.5 s is -01:-01).
-    private static (int Minutes, int Seconds) Split(float timeInSeconds)
+    /// <summary>Minutes by floor; seconds by the floor of the remainder, which keeps the sign of the time (so -0.5 s is -01:-01).</summary>
+    public static (int Minutes, int Seconds) Split(float timeInSeconds)
     {
         float minutes = MathF.Floor(timeInSeconds / 60f);
         float seconds = MathF.Floor(timeInSeconds % 60f);
         return ((int)minutes, (int)seconds);
-    }
-
-    private void ShowTime(float time)
-    {
-        var (minutes, seconds) = Split(time);
-        var label = UiManager.Instance!.timerText!;
-        if (minutes == _shownMinutes && seconds == _shownSeconds) return;
-        _shownMinutes = minutes;
-        _shownSeconds = seconds;
-        // Once a second: formatted into the label's own buffer, so the countdown makes no garbage.
-        Span<char> chars = stackalloc char[TimeTextLength];
-        label.SetText(chars[..FormatTime(time, chars)]);
     }
 
     /// <summary>One objective step of the third level, after each pick-up there: only the first two change anything.</summary>
@@ -126,14 +115,14 @@ public sealed partial class LevelManager : Component
         var cutter = GameManager.Instance!.Player?.GetComponent<AvatarController>()?.Cutter;
         if (before == 0)
         {
-            ui.ObjectiveBoxText!.text = LevelObjective[1];
+            ui.ShowObjective(LevelObjective[1]);
             cutter?.SetActive(true);
             MiniMapicon[0].SetActive(false);
             MiniMapicon[1].SetActive(true);
         }
         if (Objective == 2)
         {
-            ui.ObjectiveBoxText!.text = LevelObjective[2];
+            ui.ShowObjective(LevelObjective[2]);
             cutter?.SetActive(false);
             var detection = SecuirtyCamera?.GetComponent<SecurityCameraDetection>();
             if (detection != null) detection.Enabled = false;

@@ -5,8 +5,9 @@ namespace Heist;
 
 /// <summary>
 /// Keeps the player still while the game is not the player's to play: the walking avatar is held while the
-/// walking controls are hidden (the opening, the closing sequence, after a fail) or a panel is up, and the car
-/// stops taking the driving input while a panel is up (failing at the wheel leaves the driving controls shown).
+/// walking controls are hidden (the opening, the closing sequence, after a fail), a panel is up or the level is
+/// over (from the camera's alarm on), and the car stops taking the driving input while a panel is up or the level
+/// is over (failing at the wheel leaves the driving controls shown).
 /// It lets go only of what it held itself, so a sequence that switched the avatar off keeps it off.
 /// Sits on the in-game screen beside <see cref="UiManager"/>.
 /// </summary>
@@ -27,8 +28,9 @@ public sealed class PlayerControlHold : Component
     {
         if (_ui == null) return;
         bool panelUp = Shown(_ui.PausePanel) || Shown(_ui.PausePanelCar) || Shown(_ui.WinPanel) || Shown(_ui.FailedPanel);
-        HoldAvatar(panelUp || !Shown(_ui.PlayerBtns));
-        HoldCar(panelUp);
+        bool over = GameManager.Instance is { LevelOver: true };
+        HoldAvatar(panelUp || over || !Shown(_ui.PlayerBtns));
+        HoldCar(panelUp || over);
     }
 
     protected override void OnDestroyed()

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Heist.Platform.Core;
 using Heist.Platform.Packages;
 using Heist.Platform.Ui;
@@ -7,7 +8,9 @@ namespace Heist;
 /// <summary>
 /// The in-game screen: the walking and driving controls, the dialogue and objective boxes, the task counter and
 /// countdown labels, the minimap and the pause, win and fail panels, with the handlers of the panels' buttons.
-/// The level director and the game manager write its labels and switch its parts on and off.
+/// The level director and the game manager switch its parts on and off and tell it what its labels say: each
+/// label is written here alone, by its own operation (<see cref="ShowTasks"/>, <see cref="ShowObjective"/>,
+/// <see cref="ShowLine"/>, <see cref="ShowCountdown"/>, <see cref="ShowFailReason"/>).
 /// </summary>
 public sealed class UiManager : Component
 {
@@ -34,17 +37,66 @@ public sealed class UiManager : Component
     public TextLabel? timerText;
     /// <summary>The fail panel's line under its title, which says why the level was lost.</summary>
     public TextLabel? FailedReasonText;
+    /// <summary>The bar beside the countdown; the first below the screen when not set.</summary>
+    public CountdownBar? timerBar;
 
     public static UiManager? Instance;
+
+    // The countdown label changes once a second; it is formatted only then, so a running countdown allocates nothing.
+    private int _shownMinutes = int.MinValue;
+    private int _shownSeconds = int.MinValue;
 
     // Registered when it is created, not when the scene starts: the engine creates every component of a loaded
     // scene before any of them starts, so the level director and the game manager find it at their scene start
     // whatever the order of the objects in the scene file.
-    protected override void OnCreated() => Instance = this;
+    protected override void OnCreated()
+    {
+        Instance = this;
+        timerBar ??= GetComponentInChildren<CountdownBar>(includeInactive: true);
+    }
 
     protected override void OnDestroyed()
     {
         if (Instance == this) Instance = null;
+    }
+
+    // ---- Labels -------------------------------------------------------------------------------------------------
+
+    /// <summary>The task counter: items taken, a slash, items to take.</summary>
+    public void ShowTasks(int done, int total)
+    {
+        if (ObjectiveText != null) ObjectiveText.text = done.ToString(CultureInfo.InvariantCulture) + "/" + total.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The objective box: what to do now.</summary>
+    public void ShowObjective(string text)
+    {
+        if (ObjectiveBoxText != null) ObjectiveBoxText.text = text;
+    }
+
+    /// <summary>The dialogue box's line (an opening's or a closing's).</summary>
+    public void ShowLine(string line)
+    {
+        if (DialougeText != null) DialougeText.text = line;
+    }
+
+    /// <summary>The countdown: its label from the time left (<see cref="LevelManager.FormatTime(float)"/>) and its bar's share of the whole.</summary>
+    public void ShowCountdown(float left, float total)
+    {
+        timerBar?.Show(total > 0f ? left / total : 0f);
+        var (minutes, seconds) = LevelManager.Split(left);
+        if (timerText == null || minutes == _shownMinutes && seconds == _shownSeconds) return;
+        _shownMinutes = minutes;
+        _shownSeconds = seconds;
+        // Formatted into the label's own buffer, so the countdown makes no garbage.
+        Span<char> chars = stackalloc char[LevelManager.TimeTextLength];
+        timerText.SetText(chars[..LevelManager.FormatTime(left, chars)]);
+    }
+
+    /// <summary>The fail panel's line that says why the level was lost.</summary>
+    public void ShowFailReason(string why)
+    {
+        if (FailedReasonText != null) FailedReasonText.text = why;
     }
 
     // ---- Button handlers ------------------------------------------------------------------------------------
@@ -95,6 +147,7 @@ public sealed class UiManager : Component
         AdsManager.instance?.CloseBigBannerAd();
         Time.TimeScale = 1f;
         panel?.SetActive(false);
-        MiniMap?.SetActive(true);
+        // Paused while the level was ending, the map stays down for the win or fail panel on its way.
+        if (GameManager.Instance is not { MapTakenDown: true }) MiniMap?.SetActive(true);
     }
 }

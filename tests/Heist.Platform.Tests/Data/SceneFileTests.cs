@@ -119,8 +119,8 @@ public class SceneFileTests
     [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Everything", "onUse": [ { "target": "A", "component": "Receiver", "method": "Hit" } ] } ] } ] }""", "t.json: object 'A': Everything.onUse[0]: 'A' has no Receiver")]
     [InlineData("""{ "objects": [ { "template": "Missing", "name": "A" } ] }""", "t.json: object 'A': template: no template named 'Missing'")]
     [InlineData("""{ "assets": { "c": { "kind": "Song" } }, "objects": [] }""", "t.json: asset 'c': kind: unknown asset kind 'Song'")]
-    [InlineData("""{ "objects": [ { "name": "A", "name": "B" } ] }""", "t.json: not valid JSON: Duplicate property 'name'")]
-    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Everything", "count": 1, "count": 2 } ] } ] }""", "t.json: not valid JSON: Duplicate property 'count'")]
+    [InlineData("""{ "objects": [ { "name": "A", "name": "B" } ] }""", "t.json: not valid JSON: the key 'name' is given twice in one object")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Everything", "count": 1, "count": 2 } ] } ] }""", "t.json: not valid JSON: the key 'count' is given twice in one object")]
     [InlineData("""{ "assets": { "c": { "kind": "AnimationClip", "tracks": [ null ] } }, "objects": [] }""", "t.json: asset 'c': tracks[0]: expected an AnimationTrack, found null")]
     [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Everything", "text": null } ] } ] }""", "t.json: object 'A': Everything.text: expected text, found null")]
     [InlineData("""{ "objects": [ { "name": "A", "scale": [1e39, 1, 1] } ] }""", "t.json: object 'A': scale: 1e39 is too large a number")]
@@ -131,7 +131,8 @@ public class SceneFileTests
     {
         using var game = TestWorld.Create();
         var ex = Assert.Throws<SceneLoadException>(() => TestWorld.LoadText(game.World, json, "t.json"));
-        Assert.StartsWith(expected, ex.Message);
+        Assert.Matches(@"^t\.json:1:\d+: ", ex.Message); // the one line of the text, and the column of the fault
+        Assert.StartsWith(expected, WithoutPlace(ex.Message));
         Assert.DoesNotContain('\n', ex.Message);
         Assert.Empty(game.World.Objects); // nothing of the scene went live
     }
@@ -155,9 +156,12 @@ public class SceneFileTests
         using var game = TestWorld.Create();
         var ex = Assert.Throws<SceneLoadException>(() => TestWorld.LoadText(game.World, json, "t.json"));
         Assert.Contains(expected, ex.Message);
-        Assert.StartsWith("t.json: object '", ex.Message);
+        Assert.StartsWith("t.json: object '", WithoutPlace(ex.Message));
         Assert.DoesNotContain('\n', ex.Message);
     }
+
+    /// <summary>The message with the line and column after the file's name taken out.</summary>
+    private static string WithoutPlace(string message) => System.Text.RegularExpressions.Regex.Replace(message, @"^(\S+?\.json):\d+:\d+: ", "$1: ");
 
     [Fact]
     public void Copies_of_a_large_template_are_limited_by_what_they_hold()

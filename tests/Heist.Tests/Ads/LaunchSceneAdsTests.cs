@@ -9,7 +9,7 @@ public class LaunchSceneAdsTests
     [Fact]
     public void The_launch_scene_brings_the_live_controller_whose_panel_the_ads_sandbox_drives()
     {
-        using var g = new GameWorld();
+        using var g = GameWorld.Sandbox();
         g.World.GetSystem<AdNetwork>()!.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
         g.World.LoadNow(0);
         g.Game.RunSeconds(1f);

@@ -103,27 +103,30 @@ public class GameManagerTests
         Assert.True(f.Ui.FailedPanel!.ActiveSelf);
         Assert.True(f.Time - alarm < 4.5f);
 
-        // Out of the view angle but still watched: another alarm, whose fail does nothing, so nothing stops it.
+        // Out of the view angle but still watched: the level has ended, so no second alarm rings over the panel.
         f.Teleport(new Vector3(48f, 0.1f, 3f));
-        f.Run(1f);
-        Assert.Equal(2, f.Played.Count(s => s == "SecuirtyAlarm"));
-        f.Run(3f);
+        f.Run(4f);
+        Assert.Single(f.Played, s => s == "SecuirtyAlarm");
         Assert.Single(f.Events, e => e == "Failed:1");
-        Assert.Equal(new[] { "SecuirtyAlarm" }, f.Stopped);
     }
 
-    [Fact]
-    public void Caught_after_the_final_sequence_began_shows_the_fail_panel_and_later_the_win_panel()
+    [Theory]
+    [InlineData(true)] // the closing began, then the camera or the clock would lose the level
+    [InlineData(false)] // lost, then the closing area is entered
+    public void The_first_end_of_a_level_stands(bool closingFirst)
     {
         using var f = new LevelFixture(level: 1);
         f.SkipOpening();
         for (int i = 1; i <= 3; i++) f.PickUp("Items/Bag" + i);
-        f.Avatar.StartSequence(f.Game.FinalTimeLineCo());
-        f.Level.StartSequence(f.Game.FailedCo());
+        if (closingFirst) f.Avatar.StartSequence(f.Game.FinalTimeLineCo());
+        Assert.Equal(!closingFirst, f.Game.LoseLevel(LevelManager.OutOfTime, f.Level));
+        if (!closingFirst) f.Avatar.StartSequence(f.Game.FinalTimeLineCo());
         f.Run(16f);
-        Assert.True(f.Ui.FailedPanel!.ActiveSelf);
-        Assert.True(f.Ui.WinPanel!.ActiveSelf);
-        Assert.Equal(new[] { "Started:1", "Failed:1", "Completed:1" }, f.Events);
+        Assert.Equal(!closingFirst, f.Ui.FailedPanel!.ActiveSelf);
+        Assert.Equal(closingFirst, f.Ui.WinPanel!.ActiveSelf);
+        Assert.Equal(new[] { "Started:1", closingFirst ? "Completed:1" : "Failed:1" }, f.Events);
+        Assert.Equal(closingFirst ? GameManager.Ending.Won : GameManager.Ending.Lost, f.Game.End);
+        Assert.Equal(!closingFirst, !f.W.Find("FinalTimeLine")!.ActiveSelf);
     }
 
     [Fact]
@@ -167,17 +170,20 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void Failing_while_driving_keeps_the_driving_controls()
+    public void Failing_while_driving_keeps_the_driving_controls_but_the_car_cannot_be_left()
     {
         using var f = new LevelFixture(level: 1);
         f.SkipOpening();
-        f.Ui.CurrentCar = f.Car;
+        f.Teleport(f.Car.Transform.Position + new Vector3(2.2f, -0.45f, 0f));
         f.Game.EnterCar();
-        f.Level.StartSequence(f.Game.FailedCo());
+        Assert.True(f.Ui.CarUi!.ActiveSelf);
+        f.Game.LoseLevel(LevelManager.OutOfTime, f.Level);
+        f.Game.ExitCar(); // in the fail sequence's second: the level is over
         f.Run(1.1f);
         Assert.True(f.Ui.FailedPanel!.ActiveSelf);
-        Assert.True(f.Ui.CarUi!.ActiveSelf);
+        Assert.True(f.Ui.CarUi.ActiveSelf);
         Assert.False(f.Ui.PlayerBtns!.ActiveSelf);
+        Assert.False(f.Player.ActiveSelf);
         Assert.Equal(1f, f.W.Time.TimeScale);
     }
 }

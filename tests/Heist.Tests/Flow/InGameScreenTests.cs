@@ -9,7 +9,7 @@ namespace Heist.Tests.Flow;
 /// <summary>The in-game screen template as the test level uses it: keys, the player held under panels, the panels' buttons.</summary>
 public sealed class InGameScreenTests : IDisposable
 {
-    private readonly GameWorld _g = new();
+    private readonly GameWorld _g = GameWorld.Sandbox();
 
     // Advertising is switched off, so no full-screen ad takes the keys and clicks meant for the screen.
     private void Start(int level)
@@ -95,9 +95,10 @@ public sealed class InGameScreenTests : IDisposable
     {
         Start(1);
         SkipOpening();
-        Ui.CurrentCar = W.Find("Car")!.GetComponent<CarController>();
+        W.Find("Player")!.Transform.Position = W.Find("Car")!.Transform.Position + new Vector3(-2.2f, -0.45f, 0f);
+        _g.Game.Step(5);
         GameManager.Instance!.EnterCar();
-        LevelManager.Instance!.StartSequence(GameManager.Instance.FailedCo());
+        GameManager.Instance.LoseLevel(LevelManager.OutOfTime, LevelManager.Instance!);
         _g.Game.RunSeconds(1.1f);
         Assert.True(Ui.FailedPanel!.ActiveSelf);
         Assert.True(Ui.CarUi!.ActiveSelf);

@@ -23,7 +23,7 @@ public class LevelDirectorTests
         Assert.False(f.Level.starttime);
         f.Run(20f);
         Assert.Equal(90f, f.Level.currentTime);
-        Assert.Equal("--:--", f.Ui.timerText!.text);
+        Assert.Equal("01:30", f.Ui.timerText!.text); // the full time, over the opening
     }
 
     [Fact]
@@ -66,8 +66,7 @@ public class LevelDirectorTests
     {
         using var f = new LevelFixture(level: 1, totalTime: 4f);
         f.SkipOpening();
-        f.Game.FailedBecause(SecurityCameraCaught.Seen); // caught
-        f.Level.StartSequence(f.Game.FailedCo());
+        Assert.True(f.Game.LoseLevel(SecurityCameraCaught.Seen, f.Level)); // caught
         f.Run(5f);
         Assert.Equal(1, f.Count("Time's up!"));
         Assert.Equal(new[] { "Started:1", "Failed:1" }, f.Events);
@@ -97,7 +96,7 @@ public class LevelDirectorTests
         Assert.False(f.Ui.DialougeBox!.ActiveSelf);
         Assert.Equal(new[] { "GamePlay" }, f.Played);
         Assert.Equal("0/3", f.Ui.ObjectiveText!.text);
-        Assert.Equal("--:--", f.Ui.timerText!.text);
+        Assert.Equal("01:00", f.Ui.timerText!.text);
     }
 
     [Fact]

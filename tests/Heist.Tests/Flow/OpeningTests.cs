@@ -61,10 +61,10 @@ public class OpeningTests
     {
         using var f = new LevelFixture(level: 0);
         f.Run(3f);
-        f.W.LoadNow(BuildList.IndexOf("Demo.json"));
+        f.W.LoadNow(BuildList.IndexOf("MainMenu.json"));
         f.Run(30f);
         Assert.Null(LevelManager.Instance);
-        Assert.Equal(new[] { "GamePlay", "Level1Dialouge1" }, f.Played);
+        Assert.Equal(new[] { "GamePlay", "Level1Dialouge1", "GamePlay" }, f.Played); // the menu's music, and no more lines
         Assert.Empty(f.Log.ErrorLines);
     }
 }

@@ -68,8 +68,9 @@ public sealed class LastJobTests : IDisposable
         Assert.DoesNotContain("SecuirtyAlarm", _g.Played);
         Assert.True(GameManager.Instance.onetimefailbool, "the level has not failed");
 
-        // The wire wakes it: within its sweep it finds him and the level fails.
-        Find("TripWire").GetComponent<TriggerEvents>()!.interactEvent.Invoke();
+        // The wire wakes it (what it sets off is the level's, on its SetsOff child): within its sweep it finds him
+        // and the level fails.
+        Find("TripWire/SetsOff").GetComponent<TriggerEvents>()!.interactEvent.Invoke();
         bool seen = false;
         for (int frame = 0; frame < 8 * 60 && !seen; frame++)
         {

@@ -5,16 +5,17 @@ using Heist.Platform.Audio;
 using Heist.Platform.Core;
 using Heist.Platform.Data;
 using Heist.Platform.Graphics;
+using Heist.Sandbox;
 using Xunit.Abstractions;
 
 namespace Heist.Tests.Robustness;
 
 /// <summary>
-/// Broken copies of every scene file of the build list, made from a fixed seed: each is refused with one line
-/// naming the file, or it loads and runs a few hundred headless frames; none may crash, hang, or name a file
+/// Broken copies of every scene file of the game's and the sandbox's build lists, made from a fixed seed: each is refused with a line for each
+/// fault naming the file it is in, or it loads and runs a few hundred headless frames; none may crash, hang, or name a file
 /// outside the assets folder. The numbers here keep CI short; tools/fuzz-scenes.sh runs as many as asked.
 /// </summary>
-public sealed class SceneMutationTests : IDisposable
+public sealed partial class SceneMutationTests : IDisposable
 {
     private const int DefaultMutantsPerScene = 60;
     private const int FramesPerMutant = 300;
@@ -26,7 +27,7 @@ public sealed class SceneMutationTests : IDisposable
     public SceneMutationTests(ITestOutputHelper output)
     {
         _output = output;
-        CopyFolder(Game.ScenesRoot, _scenes);
+        SceneFolder.Copy(Game.ScenesRoot, _scenes);
     }
 
     public void Dispose() => Directory.Delete(_scenes, recursive: true);
@@ -35,11 +36,12 @@ public sealed class SceneMutationTests : IDisposable
         int.TryParse(Environment.GetEnvironmentVariable(name), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : fallback;
 
     [Fact]
-    public void Every_broken_copy_of_a_scene_is_refused_with_one_line_or_loads_and_runs()
+    public void Every_broken_copy_of_a_scene_is_refused_with_its_fault_lines_or_loads_and_runs()
     {
         int perScene = Setting("HEIST_MUTANTS", DefaultMutantsPerScene);
         int seed = Setting("HEIST_MUTATION_SEED", 20_261_224);
-        var source = SceneFileSource.FromBuildList(_scenes, Game.AssetsRoot);
+        // The sandbox's list: the game's scenes and the test grounds.
+        var source = SceneFileSource.FromBuildLists(_scenes, Game.AssetsRoot, SandboxGame.Definition.BuildLists);
         var failures = new List<string>();
         int refused = 0, ran = 0;
         for (int index = 0; index < source.Count; index++)
@@ -68,6 +70,9 @@ public sealed class SceneMutationTests : IDisposable
 
     private sealed record Outcome(bool Loaded, string? Fault);
 
+    [System.Text.RegularExpressions.GeneratedRegex(@"^(Templates/)?[A-Za-z0-9_/\-]+\.json(:\d+:\d+)?: ")]
+    private static partial System.Text.RegularExpressions.Regex FaultLine();
+
     /// <summary>Loads the mutated scene and runs it, on a thread of its own so that a hang is seen; null when it hung.</summary>
     private static Outcome? Try(SceneFileSource source, int index)
     {
@@ -82,14 +87,17 @@ public sealed class SceneMutationTests : IDisposable
         var file = source.NameOf(index);
         try
         {
-            using var g = new GameWorld(scenes: source);
+            using var g = new GameWorld(scenes: source, game: SandboxGame.Definition);
             var log = g.Game.Log;
             if (!g.World.LoadNow(index))
             {
                 var errors = log.ErrorLines.ToList();
-                if (errors.Count != 1) return new(false, $"refused with {errors.Count} error lines: {string.Join(" | ", errors)}");
-                if (!errors[0].StartsWith(file + ": ", StringComparison.Ordinal) || errors[0].Contains('\n'))
-                    return new(false, $"refused with a line that does not name the file on one line: {errors[0]}");
+                if (errors.Count == 0) return new(false, "refused without an error line");
+                // One line a fault, each naming the file it is in (the scene or one of its templates), with the line
+                // and column where the fault is known to be.
+                foreach (var error in errors)
+                    if (!FaultLine().IsMatch(error) || error.Contains('\n'))
+                        return new(false, $"refused with a line that does not name a scene file on one line: {error}");
                 return new(false, null);
             }
             if (OutsideAssets(g.World) is string outside) return new(true, $"names a file outside the assets folder: {outside}");
@@ -156,13 +164,5 @@ public sealed class SceneMutationTests : IDisposable
         var kept = Path.Combine(dir, $"{Path.GetFileNameWithoutExtension(file)}-{mutant}.json");
         File.WriteAllText(kept, text);
         _output.WriteLine($"kept {kept}");
-    }
-
-    private static void CopyFolder(string from, string to)
-    {
-        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
     }
 }

@@ -5,6 +5,7 @@ using Heist.Platform.Hosting;
 using Heist.Platform.Input;
 using Heist.Platform.Packages;
 using Heist.Platform.Physics;
+using Heist.Sandbox;
 
 namespace Heist.Tests.Sandbox;
 
@@ -24,7 +25,7 @@ public class SandboxCameraTests
     [InlineData(true)]  // the camera turned, as a player does, to look the way the player walks
     public void A_walk_along_every_wall_of_the_room_never_hides_the_player(bool turnCamera)
     {
-        using var game = HeadlessGame.Create(Game.Definition);
+        using var game = HeadlessGame.Create(SandboxGame.Definition);
         Assert.True(game.World.LoadNow(BuildList.IndexOf("Sandbox.json")));
         var walk = new Walk(game);
         game.Step(10);

@@ -16,7 +16,7 @@ public class SandboxSceneTests
     [Fact]
     public void The_tour_drops_the_crate_drives_the_car_to_the_wall_and_is_seen_by_the_camera()
     {
-        using var game = HeadlessGame.Create(Game.Definition);
+        using var game = HeadlessGame.Create(SandboxGame.Definition);
         SandboxTour.Requested = true;
         try
         {
@@ -51,7 +51,7 @@ public class SandboxSceneTests
     [Fact]
     public void E_at_the_door_swings_it_away_from_the_player_with_its_sound_there_and_E_again_closes_it()
     {
-        using var g = new GameWorld();
+        using var g = GameWorld.Sandbox();
         Assert.True(g.World.LoadNow(BuildList.IndexOf("Sandbox.json")));
         g.Game.Step(2);
         var doorObject = g.World.Find("Room/Door")!;
@@ -95,7 +95,7 @@ public class SandboxSceneTests
     [Fact]
     public void F_by_the_car_hands_the_view_controls_and_minimap_to_the_car_and_F_again_back_to_the_player()
     {
-        using var g = new GameWorld();
+        using var g = GameWorld.Sandbox();
         Assert.True(g.World.LoadNow(BuildList.IndexOf("Sandbox.json")));
         g.Game.Step(2);
         var world = g.World;
@@ -161,7 +161,7 @@ public class SandboxSceneTests
     [Fact]
     public void Paused_the_controls_dim_and_cannot_be_pressed_and_the_panel_resumes_or_quits_to_the_desktop()
     {
-        using var g = new GameWorld();
+        using var g = GameWorld.Sandbox();
         Assert.True(g.World.LoadNow(BuildList.IndexOf("Sandbox.json")));
         g.Game.Step(2);
         var controls = g.World.Find("HUD/Controls")!.GetComponent<CanvasGroup>()!;
@@ -198,7 +198,7 @@ public class SandboxSceneTests
     [InlineData(-0.5f, -1f)] // back towards the camera, a little left
     public void The_minimap_arrow_points_the_way_the_player_walks(float right, float ahead)
     {
-        using var g = new GameWorld();
+        using var g = GameWorld.Sandbox();
         Assert.True(g.World.LoadNow(BuildList.IndexOf("Sandbox.json")));
         var player = g.World.Find("Player")!.Transform;
         var input = g.World.GetSystem<InputSystem>()!.Injected;

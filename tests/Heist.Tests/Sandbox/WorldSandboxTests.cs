@@ -8,7 +8,7 @@ public class WorldSandboxTests
     [Fact]
     public void The_tour_uses_every_template_in_the_yard_and_reaches_the_van()
     {
-        using var g = new GameWorld();
+        using var g = GameWorld.Sandbox();
         WorldSandboxTour.Requested = true;
         try
         {

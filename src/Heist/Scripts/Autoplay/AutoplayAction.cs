@@ -19,4 +19,6 @@ public enum AutoplayAction
     LeaveHiding,
     Press,
     ChooseLevel,
+    /// <summary>Taps one of the player's buttons (its <c>button</c>: "Interact", "Drop", "EnterCar", "Pause") once, whatever is in front of the player.</summary>
+    Tap,
 }

@@ -115,9 +115,11 @@ public sealed class AutoplayPilot : Component
     private bool WatchLevel(LevelManager level)
     {
         var ui = UiManager.Instance!;
-        if (Shown(ui.FailedPanel)) return End(level, "lost", 1);
+        // A route that plays past the level's end ends the run at the panel once it is done, not before.
+        bool playingOn = _route is { playPastEnd: true } && _routeBegun && !_runner.Finished && !_goingOn;
+        if (Shown(ui.FailedPanel)) return !playingOn && End(level, "lost", 1);
         // Once next has been pressed the play state already names the next level: wait for it to load.
-        if (Shown(ui.WinPanel)) return _goingOn || PlayOn && AppController.SelectedLevel < LevelManager.LevelCount - 1 ? GoOn(level, ui) : End(level, "won", 0);
+        if (Shown(ui.WinPanel) && !playingOn) return _goingOn || PlayOn && AppController.SelectedLevel < LevelManager.LevelCount - 1 ? GoOn(level, ui) : End(level, "won", 0);
         if (_countdownStart < 0f && level.starttime) _countdownStart = Now;
         if (_countdownStart < 0f && Now - _sceneStart > OpeningLimit)
             return Stuck(Invariant($"the countdown never started ({OpeningLimit:0} s after the level opened)"));
@@ -125,8 +127,8 @@ public sealed class AutoplayPilot : Component
         if (_countdownStart >= 0f && Now - _countdownStart > level.totalTime + margin)
             return End(level, "unfinished", 1, Invariant($"the level had not ended {margin:0} s after its countdown"));
         // The closing or the fail sequence has the player now: hands off until its panel.
-        bool ending = _countdownStart >= 0f && !level.starttime || GameManager.Instance is { onetimefailbool: false };
-        if (!ending) return false;
+        bool ending = _countdownStart >= 0f && !level.starttime || GameManager.Instance is { LevelOver: true };
+        if (!ending || playingOn) return false;
         _runner.Stop();
         return true;
     }

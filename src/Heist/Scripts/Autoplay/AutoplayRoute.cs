@@ -18,6 +18,11 @@ public sealed class AutoplayRoute : Component, IAutoplay
     public float stallSeconds = 4f;
     /// <summary>Seconds after the countdown's end by which the level must have ended (the closing takes about 16).</summary>
     public float margin = 30f;
+    /// <summary>
+    /// The route goes on after the level has ended, under its panels, and the run ends only when it is done: for a
+    /// test's route that tries what a player can still do then. Level routes leave it off.
+    /// </summary>
+    public bool playPastEnd;
 
     public bool CanAutoplay => steps.Length > 0;
 

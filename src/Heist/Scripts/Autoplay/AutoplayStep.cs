@@ -1,4 +1,5 @@
 using Heist.Platform.Core;
+using Heist.Platform.Input;
 using Heist.Platform.Packages;
 using Heist.Platform.Ui;
 
@@ -21,6 +22,13 @@ public sealed class AutoplayStep
     public float seconds;
     /// <summary>For WaitCamera: wait until the camera's sweep is past this many degrees (the sign gives the side).</summary>
     public float? angle;
+    /// <summary>For Tap: the name of the player's button to tap ("Interact", "Drop", "EnterCar", "Pause").</summary>
+    public string button = "";
+
+    private static readonly string[] Tappable =
+    {
+        InputBindings.Buttons.Interact, InputBindings.Buttons.Drop, InputBindings.Buttons.EnterCar, InputBindings.Buttons.Pause,
+    };
 
     /// <summary>What keeps the step from being played as authored, or null.</summary>
     public string? Problem()
@@ -28,6 +36,8 @@ public sealed class AutoplayStep
         if (@do == AutoplayAction.None) return "says nothing to do (set \"do\")";
         if (radius < 0f || seconds < 0f) return "has a negative radius or time";
         if (@do == AutoplayAction.Wait) return seconds > 0f ? null : "needs its \"seconds\"";
+        if (@do == AutoplayAction.Tap)
+            return Array.IndexOf(Tappable, button) >= 0 ? null : $"needs a \"button\" to tap ({string.Join(", ", Tappable)})";
         if (@do is AutoplayAction.EnterCar or AutoplayAction.LeaveCar or AutoplayAction.LeaveHiding) return null;
         if (target == null) return "needs a \"target\"";
         return @do switch
@@ -40,5 +50,5 @@ public sealed class AutoplayStep
     }
 
     /// <summary>How a message names the step: its action and its target.</summary>
-    public override string ToString() => target == null ? @do.ToString() : $"{@do} {target.Path}";
+    public override string ToString() => @do == AutoplayAction.Tap ? $"Tap {button}" : target == null ? @do.ToString() : $"{@do} {target.Path}";
 }

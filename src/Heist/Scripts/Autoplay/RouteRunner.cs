@@ -135,6 +135,7 @@ internal sealed partial class RouteRunner
         AutoplayAction.LeaveCar => LeaveCar(),
         AutoplayAction.Press => Press(step.target!.GetComponent<Button>(), step),
         AutoplayAction.ChooseLevel => Press(LevelCard(step.target!), step),
+        AutoplayAction.Tap => Tap(step.button),
         _ => Fail("is not an action the bot knows"),
     };
 
@@ -188,6 +189,15 @@ internal sealed partial class RouteRunner
             return Elapsed > limit ? Fail($"found {button.SceneObject.Path} hidden, switched off or covered for {Seconds(limit)}") : Status.Going;
         }
         _hands.Click(Centre(button));
+        _phase = 1;
+        return Status.Going;
+    }
+
+    /// <summary>Taps the button, as a key is tapped, and goes on the frame after, whatever it did.</summary>
+    private Status Tap(string button)
+    {
+        if (_phase == 1) return Status.Done;
+        _hands.Press(button);
         _phase = 1;
         return Status.Going;
     }

@@ -7,11 +7,12 @@ using Heist.Platform.Physics;
 namespace Heist;
 
 /// <summary>
-/// Keeps the player in a hiding place until they leave it: while hidden the walking controls and the probe
-/// are off (and, where the place says so, the figure and what it holds are out of sight, and the player's body is
-/// out of the way of a security camera's sight ray, which would otherwise meet the head above a chest) and the leave control
-/// shows; it, or the "Interact" key, calls the place's
-/// <see cref="HidePlace.ExitHidePlace"/> and gives the controls back.
+/// Keeps the player in a hiding place until they leave it: while hidden the walking controls (the avatar and the
+/// on-screen ones, so no car is offered and nothing can be dropped) and the probe are off (and, where the place says
+/// so, the figure and what it holds are out of sight, and the player's body is out of the way of a security camera's
+/// sight ray, which would otherwise meet the head above a chest) and the leave control shows; it, or the "Interact"
+/// key, calls the place's <see cref="HidePlace.ExitHidePlace"/> and gives the controls back. Once the level is over
+/// the player stays where they are.
 /// </summary>
 public sealed class HidingControls : Component
 {
@@ -27,6 +28,7 @@ public sealed class HidingControls : Component
     private HidePlace? _place;
     private long _enteredFrame = -1;
     private bool _probeBack;
+    private SceneObject? _hiddenControls;
     private readonly List<MeshRenderer> _hiddenFigure = new();
     private readonly List<Collider> _hiddenBody = new();
 
@@ -49,6 +51,8 @@ public sealed class HidingControls : Component
     // The probe comes back after this frame's updates, so the press that let the player out uses nothing.
     protected override void OnLateUpdate()
     {
+        // Hidden when the level ends, the player stays hidden under its panel: no leave control is offered.
+        if (_place != null && LevelOver && leaveControl != null && leaveControl.ActiveSelf) leaveControl.SetActive(false);
         if (!_probeBack) return;
         _probeBack = false;
         if (probe != null && _place == null) probe.Enabled = true;
@@ -69,21 +73,43 @@ public sealed class HidingControls : Component
             probe.Enabled = false;
             if (probe.interactButton != null) probe.interactButton.Enabled = false;
         }
+        HideWalkingControls();
         leaveControl?.SetActive(true);
     }
 
-    /// <summary>Out of the hiding place, with the controls back.</summary>
+    /// <summary>Out of the hiding place, with the controls back; not once the level is over.</summary>
     public void Leave()
     {
         var place = _place;
-        if (place == null) return;
+        if (place == null || LevelOver) return;
         _place = null;
         leaveControl?.SetActive(false);
         ShowFigure();
         if (player != null) player.Enabled = true;
+        if (_hiddenControls != null && !_hiddenControls.IsDestroyed) _hiddenControls.SetActive(true);
+        _hiddenControls = null;
         if (!place.IsDestroyed) place.ExitHidePlace();
         _probeBack = true;
         onLeave.Invoke();
+    }
+
+    private static bool LevelOver => GameManager.Instance is { LevelOver: true };
+
+    // The on-screen walking controls go while hidden, and with them whatever they offer (the car, DROP); not where
+    // the leave control is one of them, as on a screen that groups every control together.
+    private void HideWalkingControls()
+    {
+        var controls = UiManager.Instance?.PlayerBtns;
+        if (controls == null || !controls.ActiveSelf || Within(Transform, controls.Transform)) return;
+        controls.SetActive(false);
+        _hiddenControls = controls;
+    }
+
+    private static bool Within(Transform? t, Transform group)
+    {
+        for (; t != null; t = t.Parent)
+            if (t == group) return true;
+        return false;
     }
 
     // The figure and what it holds in its hand go out of sight together, and the body with them.

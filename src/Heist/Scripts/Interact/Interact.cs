@@ -39,8 +39,9 @@ public sealed class Interact : Component
             return;
         }
         if (interactButton != null) interactButton.Enabled = true;
-        // Nothing is worked while the game is paused.
-        if (Time.TimeScale <= 0f || !World.ButtonWentDown(InputBindings.Buttons.Interact)) return;
+        // Nothing is worked while the game is paused, nor unless the player is on foot in play (not in an opening
+        // or a closing, nor once the level is over).
+        if (Time.TimeScale <= 0f || GameManager.Instance is { PlayerInPlay: false } || !World.ButtonWentDown(InputBindings.Buttons.Interact)) return;
         Use(hit);
     }
 

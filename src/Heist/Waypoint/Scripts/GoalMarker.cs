@@ -66,8 +66,7 @@ public sealed class GoalMarker : Component
     private void ShowObjective(int current)
     {
         _objectiveFor = current;
-        var box = UiManager.Instance?.ObjectiveBoxText;
-        if (box != null && current >= 0 && current < objectives.Length && objectives[current].Length > 0) box.text = objectives[current];
+        if (current >= 0 && current < objectives.Length && objectives[current].Length > 0) UiManager.Instance?.ShowObjective(objectives[current]);
     }
 
     private static Transform? Mover()

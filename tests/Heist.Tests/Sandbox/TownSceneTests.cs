@@ -4,14 +4,14 @@ using Heist.Platform.Hosting;
 using Heist.Platform.Input;
 using Heist.Platform.Packages;
 
-namespace Heist.Tests.Town;
+namespace Heist.Tests.Sandbox;
 
 /// <summary>The town preview scene, walked and driven through the player's own controls (a gamepad's stick and keys).</summary>
 public class TownSceneTests
 {
     private static GameWorld Load()
     {
-        var g = new GameWorld();
+        var g = GameWorld.Sandbox();
         Assert.True(g.World.LoadNow(BuildList.IndexOf("Town.json")));
         g.Game.Devices!.HasGamepad = true;
         g.Game.Step(2);

@@ -1,12 +1,12 @@
 using Heist.Platform.Core;
 using Heist.Platform.Sdk.Analytics;
 
-namespace Heist.Tests.Autoplay;
+namespace Heist.Tests.Sandbox;
 
 /// <summary>The test level's routes played by the bot, headless, from the level's first frame until the bot quits.</summary>
 public sealed class TestLevelAutoplayTests : IDisposable
 {
-    private readonly GameWorld _g = new();
+    private readonly GameWorld _g = GameWorld.Sandbox();
 
     public void Dispose() => _g.Dispose();
 

@@ -5,12 +5,12 @@ using Heist.Platform.Input;
 using Heist.Platform.Packages;
 using Heist.Platform.Sdk.Analytics;
 
-namespace Heist.Tests.Flow;
+namespace Heist.Tests.Sandbox;
 
 /// <summary>The test level played headless from its first frame to the win or the fail panel.</summary>
 public sealed class TestLevelTests : IDisposable
 {
-    private readonly GameWorld _g = new();
+    private readonly GameWorld _g = GameWorld.Sandbox();
 
     public TestLevelTests()
     {

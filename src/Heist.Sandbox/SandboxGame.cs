@@ -1,0 +1,41 @@
+using Heist.Platform.Core;
+using Heist.Platform.Data;
+using Heist.Platform.Hosting;
+
+namespace Heist.Sandbox;
+
+/// <summary>
+/// The sandbox program: the game with its test grounds. Its build list is the game's followed by the sandbox's
+/// own scenes, so that the game's build indices stay and a test ground's HOME, RESTART and NEXT LEVEL reach the
+/// game's menu and levels as they would in the game. It takes the game's flags; without --scene or --level it
+/// opens the playable sandbox.
+/// </summary>
+public static class SandboxGame
+{
+    /// <summary>The sandbox's build list, read after the game's.</summary>
+    public const string BuildList = "build-sandbox.json";
+    /// <summary>The scene opened when the command line names none.</summary>
+    public const string FirstScene = "Sandbox.json";
+
+    public static GameDefinition Definition { get; } = new()
+    {
+        Title = "Heist sandbox",
+        Name = "heist-sandbox",
+        Assemblies = new[] { typeof(SandboxGame).Assembly, typeof(Game).Assembly },
+        ScenesRoot = Game.ScenesRoot,
+        AssetsRoot = Game.AssetsRoot,
+        BuildLists = new[] { SceneFileSource.DefaultBuildList, BuildList },
+        Flags = Game.Definition.Flags,
+        Configure = Configure,
+        CheckFirstScene = Game.Definition.CheckFirstScene,
+    };
+
+    private static void Configure(World world, LaunchOptions options)
+    {
+        Game.Definition.Configure?.Invoke(world, options);
+        if (options.Scene == null && world.Scenes.Source is SceneFileSource scenes) options.Scene = scenes.IndexOf(FirstScene);
+        bool autoplay = options.GameFlag("--autoplay") != null;
+        SandboxTour.Requested = autoplay;
+        WorldSandboxTour.Requested = autoplay;
+    }
+}
