@@ -21,7 +21,8 @@ public static class SandboxGame
     {
         Title = "Heist sandbox",
         Name = "heist-sandbox",
-        Assemblies = new[] { typeof(SandboxGame).Assembly, typeof(Game).Assembly },
+        Version = Game.Definition.Version,
+        Catalogs = Game.Definition.Catalogs.Append(ComponentCatalog.Register).ToArray(),
         ScenesRoot = Game.ScenesRoot,
         AssetsRoot = Game.AssetsRoot,
         BuildLists = new[] { SceneFileSource.DefaultBuildList, BuildList },

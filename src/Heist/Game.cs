@@ -1,3 +1,4 @@
+using System.Reflection;
 using Heist.Platform.Core;
 using Heist.Platform.Hosting;
 using Heist.Platform.Sdk.Ads;
@@ -20,7 +21,8 @@ public static class Game
     {
         Title = "Heist",
         Name = "heist",
-        Assemblies = new[] { typeof(Game).Assembly },
+        Version = typeof(Game).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0.0.0",
+        Catalogs = new Action<ComponentRegistry>[] { ComponentCatalog.Register },
         ScenesRoot = ScenesRoot,
         AssetsRoot = AssetsRoot,
         Flags = new GameFlag[]

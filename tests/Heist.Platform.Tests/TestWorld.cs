@@ -9,9 +9,8 @@ public static class TestWorld
 {
     public static ComponentRegistry Registry()
     {
-        var r = new ComponentRegistry();
-        r.RegisterAssembly(typeof(World).Assembly);
-        r.RegisterAssembly(typeof(TestWorld).Assembly);
+        var r = GameDefinition.PlatformRegistry();
+        ComponentCatalog.Register(r);
         return r;
     }
 

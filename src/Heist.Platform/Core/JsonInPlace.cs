@@ -80,7 +80,7 @@ public static class JsonInPlace
                 int n = 0;
                 foreach (var (key, value) in o)
                 {
-                    sb.Append(indent).Append(Step).Append(JsonSerializer.Serialize(key)).Append(": ").Append(Format(value, indent + Step));
+                    sb.Append(indent).Append(Step).Append(JsonValue.Create(key).ToJsonString()).Append(": ").Append(Format(value, indent + Step));
                     sb.Append(++n < o.Count ? ",\n" : "\n");
                 }
                 return sb.Append(indent).Append('}').ToString();
@@ -141,7 +141,7 @@ public static class JsonInPlace
         int close = obj.End - 1;
         bool multiLine = Array.IndexOf(bytes, (byte)'\n', obj.Start, keys[0].NameStart - obj.Start) >= 0;
         string indent = multiLine ? IndentOfLine(bytes, keys[0].NameStart) : "";
-        string entry = JsonSerializer.Serialize(key) + ": " + Format(value, indent);
+        string entry = JsonValue.Create(key).ToJsonString() + ": " + Format(value, indent);
         int after = keys[^1].Value.End;
         int comma = NextSignificant(bytes, after, close);
         bool hasComma = comma < close && bytes[comma] == (byte)',';

@@ -16,7 +16,6 @@ public sealed class KeyValueStore : IDisposable
     /// <summary>How long the background writer gathers changes before it writes them.</summary>
     public static readonly TimeSpan WriteDelay = TimeSpan.FromMilliseconds(250);
 
-    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly object _fileLock = new();
     private readonly DebugLog _log;
@@ -78,7 +77,7 @@ public sealed class KeyValueStore : IDisposable
         try
         {
             var text = File.ReadAllText(path);
-            var parsed = JsonSerializer.Deserialize<Dictionary<string, int>>(text)
+            var parsed = JsonSerializer.Deserialize(text, StoreJson.Default.DictionaryStringInt32)
                          ?? throw new JsonException("the file holds null");
             foreach (var (k, v) in parsed) _values[k] = v;
         }
@@ -141,7 +140,7 @@ public sealed class KeyValueStore : IDisposable
             var temp = path + ".tmp";
             try
             {
-                var bytes = JsonSerializer.SerializeToUtf8Bytes(snapshot.Values, Indented);
+                var bytes = JsonSerializer.SerializeToUtf8Bytes(snapshot.Values, StoreJson.Default.DictionaryStringInt32);
                 using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
                 {
                     fs.Write(bytes);

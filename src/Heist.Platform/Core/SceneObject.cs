@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 namespace Heist.Platform.Core;
 
 /// <summary>
@@ -73,11 +74,14 @@ public sealed class SceneObject
         for (int i = 0; i < children.Count; i++) children[i].SceneObject.RefreshActiveInHierarchySilently();
     }
 
-    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(typeof(T));
+    public T AddComponent<[DynamicallyAccessedMembers(ComponentRegistry.Reflected)] T>() where T : Component, new() =>
+        (T)Add(World.Registry.Create<T>());
 
-    public Component AddComponent(Type type)
+    /// <summary>Adds a component of a type the registry holds (one a scene file could name).</summary>
+    public Component AddComponent(Type type) => Add(World.Registry.Create(type));
+
+    private Component Add(Component component)
     {
-        var component = World.Registry.Create(type);
         Attach(component);
         if (IsLive) World.OnComponentAdded(component);
         return component;

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Heist.Platform.Core;
 
@@ -14,7 +14,12 @@ namespace Heist.Platform.Core;
 /// </summary>
 public sealed class Settings
 {
-    public static readonly JsonSerializerOptions JsonOptions = new()
+    /// <summary>
+    /// How the file is read and written. Each section's contract is source-generated
+    /// (<see cref="ISettingsSection{TSelf}"/>) on options made by <see cref="NewJsonOptions"/>; choices are read by
+    /// name alone (<see cref="ChoiceConverter{TEnum}"/>), since a number would pass for one that does not exist.
+    /// </summary>
+    public static JsonSerializerOptions NewJsonOptions() => new()
     {
         IncludeFields = true,
         WriteIndented = true,
@@ -22,8 +27,6 @@ public sealed class Settings
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         AllowDuplicateProperties = false,
-        // Choices are written by name; a number would pass for a choice that does not exist.
-        Converters = { new JsonStringEnumConverter(allowIntegerValues: false) },
     };
 
     private readonly JsonObject _root;
@@ -32,6 +35,7 @@ public sealed class Settings
     private string _text = "{}\n";
     private readonly DebugLog _log;
     private readonly Dictionary<string, object> _sections = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, JsonTypeInfo> _contracts = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _overrides = new(StringComparer.Ordinal);
 
     /// <param name="path">The settings file; null for defaults only, nothing written.</param>
@@ -74,7 +78,7 @@ public sealed class Settings
     public void Save(string name)
     {
         if (!_sections.TryGetValue(name, out var values)) return;
-        Write(name, JsonSerializer.SerializeToNode(values, values.GetType(), JsonOptions));
+        Write(name, JsonSerializer.SerializeToNode(values, _contracts[name]));
         Changed?.Invoke(name);
     }
 
@@ -90,7 +94,7 @@ public sealed class Settings
     public void Override(string section, string json) => _overrides[section] = json;
 
     /// <summary>The section's values: from the file where present, the defaults of <typeparamref name="T"/> otherwise.</summary>
-    public T Section<T>(string name) where T : class, new()
+    public T Section<T>(string name) where T : class, ISettingsSection<T>, new()
     {
         if (_sections.TryGetValue(name, out var cached) && cached is T t) return t;
         T value = new();
@@ -99,13 +103,13 @@ public sealed class Settings
         {
             try
             {
-                value = node.Deserialize<T>(JsonOptions) ?? new T();
+                value = node.Deserialize(T.Json) ?? new T();
                 fromFile = true;
-                if (node is JsonObject section) WarnUnknown(name, section, typeof(T), "");
+                if (node is JsonObject section) WarnUnknown(name, section, T.Json, "");
             }
             catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException)
             {
-                var why = ex is JsonException json ? Explain(json, typeof(T)) : DebugLog.OneLine(ex.Message);
+                var why = ex is JsonException json ? Explain(json, T.Json) : DebugLog.OneLine(ex.Message);
                 _log.Error($"The \"{name}\" section of the settings file could not be read ({why}); its defaults are used.");
             }
         }
@@ -113,9 +117,9 @@ public sealed class Settings
         {
             try
             {
-                var merged = JsonSerializer.SerializeToNode(value, JsonOptions)!.AsObject();
+                var merged = JsonSerializer.SerializeToNode(value, T.Json)!.AsObject();
                 Merge(merged, JsonText.Parse(extra) as JsonObject ?? throw new JsonException("it is not a JSON object"));
-                value = merged.Deserialize<T>(JsonOptions) ?? value;
+                value = merged.Deserialize(T.Json) ?? value;
             }
             catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException)
             {
@@ -124,29 +128,32 @@ public sealed class Settings
         }
         (value as ICheckedSection)?.Check(_log);
         _sections[name] = value;
+        _contracts[name] = T.Json;
         if (!fromFile && _writable && !_root.ContainsKey(name))
         {
-            var defaults = JsonSerializer.SerializeToNode(new T(), JsonOptions);
+            var defaults = JsonSerializer.SerializeToNode(new T(), T.Json);
             _root[name] = defaults?.DeepClone();
             Write(name, defaults);
         }
         return value;
     }
 
-    // Keys of the file's section that no field of the section's type reads, nested objects included.
-    private void WarnUnknown(string section, JsonObject values, Type type, string prefix)
+    // Keys of the file's section that no field of the section's type reads, nested objects included; the fields
+    // are those of the section's contract.
+    private void WarnUnknown(string section, JsonObject values, JsonTypeInfo type, string prefix)
     {
-        var fields = type.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance);
+        var fields = type.Properties;
         foreach (var (key, inner) in values)
         {
-            var field = Array.Find(fields, f => f.Name == key);
+            var field = fields.FirstOrDefault(f => f.Name == key);
             if (field == null)
             {
                 _log.Error($"Settings \"{section}\": '{prefix}{key}' is no setting{NearestName.Hint(key, fields.Select(f => f.Name))}; it is ignored.");
                 continue;
             }
-            var t = field.FieldType;
-            if (inner is JsonObject nested && t.IsClass && t != typeof(string) && !t.IsArray) WarnUnknown(section, nested, t, prefix + key + ".");
+            if (inner is JsonObject nested && type.Options.TryGetTypeInfo(field.PropertyType, out var nestedType) &&
+                nestedType.Kind == JsonTypeInfoKind.Object)
+                WarnUnknown(section, nested, nestedType, prefix + key + ".");
         }
     }
 
@@ -154,7 +161,7 @@ public sealed class Settings
     /// What a reading fault of a section says, in the player's words where the field is known: "interstitial.failure:
     /// expected one of None, Load, Show, Empty" rather than the reader's own message.
     /// </summary>
-    public static string Explain(JsonException ex, Type section)
+    public static string Explain(JsonException ex, JsonTypeInfo section)
     {
         var path = ex.Path is string p && p.StartsWith("$.", StringComparison.Ordinal) ? p[2..] : null;
         const string Unknown = "The JSON property '";
@@ -174,17 +181,22 @@ public sealed class Settings
         return $"{path}: expected {want}";
     }
 
-    // The type of the field a reader's path ("banner.failure", "moveForward[1]") leads to, or null.
-    private static Type? FieldType(Type type, string path)
+    // The type of the field a reader's path ("banner.failure", "moveForward[1]") leads to, or null; found in the
+    // section's contract, which knows each field's name and type.
+    private static Type? FieldType(JsonTypeInfo section, string path)
     {
+        Type? type = null;
+        var info = section;
         foreach (var part in path.Split('.'))
         {
+            if (info == null) return null;
             int bracket = part.IndexOf('[', StringComparison.Ordinal);
             var name = bracket < 0 ? part : part[..bracket];
-            var field = type.GetField(name);
+            var field = info.Properties.FirstOrDefault(p => p.Name == name);
             if (field == null) return null;
-            type = field.FieldType;
+            type = field.PropertyType;
             if (bracket >= 0 && type.IsArray) type = type.GetElementType()!;
+            info = section.Options.TryGetTypeInfo(type, out var inner) ? inner : null;
         }
         return type;
     }

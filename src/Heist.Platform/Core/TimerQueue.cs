@@ -30,7 +30,7 @@ public sealed class TimerQueue
 
     internal bool Schedule(Component owner, string operation, float delay, float interval)
     {
-        var method = owner.GetType().GetMethod(operation, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes);
+        var method = owner.TypeInfo.Type.GetMethod(operation, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes);
         if (method == null || method.IsSpecialName || method.IsGenericMethodDefinition ||
             method.DeclaringType == typeof(Component) || method.DeclaringType == typeof(object))
         {

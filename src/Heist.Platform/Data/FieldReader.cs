@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json.Nodes;
@@ -14,40 +15,19 @@ namespace Heist.Platform.Data;
 /// </summary>
 internal sealed class FieldReader
 {
-    private static readonly Dictionary<Type, Dictionary<string, FieldInfo>> FieldCache = new();
     private readonly SceneBuilder _scene;
     private JsonNode? _context;
     private string? _assetName;
 
     public FieldReader(SceneBuilder scene) => _scene = scene;
 
-    /// <summary>The fields a scene file may set on a type: public instance fields not marked [Hidden], and [Authored] ones.</summary>
-    public static Dictionary<string, FieldInfo> AuthoredFields(Type type)
-    {
-        lock (FieldCache)
-        {
-            if (FieldCache.TryGetValue(type, out var cached)) return cached;
-            var map = new Dictionary<string, FieldInfo>(StringComparer.Ordinal);
-            for (var t = type; t != null && t != typeof(object) && t != typeof(Component) && t != typeof(Asset); t = t.BaseType)
-            {
-                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                {
-                    if (f.IsInitOnly || f.IsLiteral) continue;
-                    var named = f.GetCustomAttribute<AuthoredAttribute>();
-                    bool authored = f.IsPublic ? f.GetCustomAttribute<HiddenAttribute>() == null : named != null;
-                    if (authored) map.TryAdd(named?.Name ?? f.Name, f);
-                }
-            }
-            FieldCache[type] = map;
-            return map;
-        }
-    }
+    private ComponentRegistry Registry => _scene.World.Registry;
 
     /// <summary>Sets each field the component's entry names; a fault of one field is noted and the others are still set.</summary>
     public void SetComponentFields(Component component, JsonObject json, string objectPath)
     {
-        var typeName = component.GetType().Name;
-        var fields = AuthoredFields(component.GetType());
+        var typeName = component.TypeInfo.Type.Name;
+        var fields = component.TypeInfo.Authored.Fields;
         foreach (var (key, value) in json)
         {
             if (key is "type" or "//") continue;
@@ -56,7 +36,7 @@ internal sealed class FieldReader
         }
     }
 
-    private void SetField(Component component, string typeName, Dictionary<string, FieldInfo> fields, string key, JsonNode? value, string objectPath)
+    private void SetField(Component component, string typeName, IReadOnlyDictionary<string, FieldInfo> fields, string key, JsonNode? value, string objectPath)
     {
         if (key == "enabled")
         {
@@ -84,7 +64,8 @@ internal sealed class FieldReader
 
     private void SetAssetFieldsOf(Asset asset, JsonObject json, string assetName)
     {
-        var fields = AuthoredFields(asset.GetType());
+        var fields = Registry.Authored(asset.GetType())?.Fields
+                     ?? throw new SceneLoadException($"{_scene.Where(json)}: asset '{assetName}': {asset.GetType().Name} is not a registered asset kind");
         foreach (var (key, value) in json)
         {
             if (key is "kind" or "//") continue;
@@ -117,8 +98,8 @@ internal sealed class FieldReader
         if (node == null)
         {
             if (type.IsValueType && Nullable.GetUnderlyingType(type) == null) throw Fail(node, path, field, $"expected {Describe(type)}, found null");
-            if (type.IsArray) return Array.CreateInstance(type.GetElementType()!, 0);
-            if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return Activator.CreateInstance(type);
+            if (type.IsArray) return NewArray(type, 0, node, path, field);
+            if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return NewList(type, node, path, field);
             // A reference may be left empty; text and nested records are always there.
             if (type == typeof(string) || IsRecord(type)) throw Fail(node, path, field, $"expected {Describe(type)}, found null");
             return null;
@@ -163,14 +144,14 @@ internal sealed class FieldReader
         if (type.IsArray)
         {
             var items = ReadList(type.GetElementType()!, node, path, field, owner);
-            var array = Array.CreateInstance(type.GetElementType()!, items.Count);
+            var array = NewArray(type, items.Count, node, path, field);
             for (int i = 0; i < items.Count; i++) array.SetValue(items[i], i);
             return array;
         }
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
             var items = ReadList(type.GetGenericArguments()[0], node, path, field, owner);
-            var list = (IList)Activator.CreateInstance(type)!;
+            var list = NewList(type, node, path, field);
             foreach (var item in items) list.Add(item);
             return list;
         }
@@ -178,15 +159,22 @@ internal sealed class FieldReader
         throw Fail(node, path, field, $"fields of type {type.Name} cannot be set from a scene file");
     }
 
-    private static bool IsRecord(Type type) =>
-        !type.IsAbstract && !type.IsPrimitive && (type.IsValueType || type.GetConstructor(Type.EmptyTypes) != null) &&
-        type.Namespace?.StartsWith("System", StringComparison.Ordinal) != true;
+    // Records, event lists, lists and arrays are made through the registry, which the build-time catalogue fills
+    // with every such type an authored field holds.
+    private bool IsRecord(Type type) => Registry.Record(type) != null;
+
+    private Array NewArray(Type type, int length, JsonNode? node, string path, string field) =>
+        Registry.NewArray(type, length) ?? throw Fail(node, path, field, $"fields of type {type.Name} cannot be set from a scene file");
+
+    private IList NewList(Type type, JsonNode? node, string path, string field) =>
+        Registry.NewList(type) ?? throw Fail(node, path, field, $"fields of type {type.Name} cannot be set from a scene file");
 
     private object ReadRecord(Type type, JsonNode node, string path, string field, SceneObject? owner)
     {
         if (node is not JsonObject obj) throw Fail(node, path, field, $"expected an object ({type.Name}), found {Show(node)}");
-        var record = Activator.CreateInstance(type)!; // boxed when a struct, so fields can be set on it
-        var fields = AuthoredFields(type);
+        var made = Registry.Record(type)!;
+        var record = made.Create(); // boxed when a struct, so fields can be set on it
+        var fields = made.Fields;
         var members = obj.ToList();
         Each(members.Count, i =>
         {
@@ -213,7 +201,8 @@ internal sealed class FieldReader
 
     private EventList ReadEventList(Type type, JsonNode node, string path, string field, SceneObject? owner)
     {
-        var list = (EventList)Activator.CreateInstance(type)!;
+        var list = Registry.Record(type)?.Create() as EventList
+                   ?? throw Fail(node, path, field, $"fields of type {type.Name} cannot be set from a scene file");
         if (node is not JsonArray entries) throw Fail(node, path, field, $"expected a list of event entries, found {Show(node)}");
         Each(entries.Count, i =>
         {
@@ -239,7 +228,7 @@ internal sealed class FieldReader
                 throw Fail(node, path, at, "a SceneObject entry can only call SetActive with a true or false argument");
             return (() => target.SetActive(active), null);
         }
-        var type = _scene.World.Registry.Resolve(componentName) ?? throw Fail(node["component"], path, at, $"unknown component type '{componentName}'{NearestName.Hint(componentName, _scene.World.Registry.Names.Append(nameof(SceneObject)))}");
+        var type = Registry.Resolve(componentName) ?? throw Fail(node["component"], path, at, $"unknown component type '{componentName}'{NearestName.Hint(componentName, Registry.Names.Append(nameof(SceneObject)))}");
         var component = target.GetComponent(type) ?? throw Fail(node, path, at, $"'{target.Path}' has no {componentName}");
         var candidates = type.GetMethods(BindingFlags.Public | BindingFlags.Instance)
             .Where(m => m.Name == method && !m.IsSpecialName && !m.IsGenericMethodDefinition && m.ReturnType == typeof(void) &&
@@ -285,7 +274,7 @@ internal sealed class FieldReader
 
     private static readonly string[] EntryKeys = { "target", "component", "method", "arg" };
 
-    private static IEnumerable<string> Operations(Type type) =>
+    private static IEnumerable<string> Operations([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] Type type) =>
         type.GetMethods(BindingFlags.Public | BindingFlags.Instance)
             .Where(m => !m.IsSpecialName && m.ReturnType == typeof(void) && m.DeclaringType != typeof(Component) && m.DeclaringType != typeof(object))
             .Select(m => m.Name).Distinct();

@@ -211,9 +211,9 @@ public sealed class SceneBuilder
             {
                 var kind = node["kind"] is JsonValue kv && kv.TryGetValue<string>(out var k) ? k
                     : throw new SceneLoadException($"{Where(node)}: asset '{name}': kind: every asset needs a \"kind\"");
-                var type = _world.Registry.ResolveAsset(kind)
-                           ?? throw new SceneLoadException($"{Where(node["kind"])}: asset '{name}': kind: unknown asset kind '{kind}'{NearestName.Hint(kind, _world.Registry.AssetKinds)}");
-                asset = (Asset)Activator.CreateInstance(type)!;
+                if (_world.Registry.ResolveAsset(kind) == null)
+                    throw new SceneLoadException($"{Where(node["kind"])}: asset '{name}': kind: unknown asset kind '{kind}'{NearestName.Hint(kind, _world.Registry.AssetKinds)}");
+                asset = _world.Registry.CreateAsset(kind);
                 asset.AssetName = name;
                 _fields.SetAssetFields(asset, node, name);
                 try { asset.RunLoaded(); }

@@ -126,7 +126,7 @@ internal sealed class TemplateExpander
             var same = child is JsonObject co && co["template"] == null ? Inherited(all, inherited, co["name"]) : null;
             if (same == null)
             {
-                if (Attempt(() => Expand(child, here, templateDepth, level + 1, scope)) is { } made) all.Add(made);
+                if (Attempt(() => Expand(child, here, templateDepth, level + 1, scope)) is { } made) all.Add((JsonNode)made);
                 continue;
             }
             var entry = (JsonObject)child!;

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Heist.Platform.Core;
 using Heist.Platform.Data;
 
@@ -17,8 +16,13 @@ public sealed class GameDefinition
     /// log file's and the prefix of command-line messages.
     /// </summary>
     public required string Name { get; init; }
-    /// <summary>Assemblies whose component and asset types scene files may name (the platform's own are always in).</summary>
-    public required IReadOnlyList<Assembly> Assemblies { get; init; }
+    /// <summary>The version players see: in --version, the log's first line and the release's file names.</summary>
+    public string Version { get; init; } = "0.0.0";
+    /// <summary>
+    /// The catalogues of the game's assemblies (each one's generated <c>ComponentCatalog.Register</c>): the
+    /// component and asset types scene files may name. The platform's own are always in.
+    /// </summary>
+    public required IReadOnlyList<Action<ComponentRegistry>> Catalogs { get; init; }
     public required string ScenesRoot { get; init; }
     public required string AssetsRoot { get; init; }
     /// <summary>
@@ -45,8 +49,7 @@ public sealed class GameDefinition
     public ComponentRegistry CreateRegistry()
     {
         var registry = PlatformRegistry();
-        foreach (var a in Assemblies)
-            if (a != typeof(World).Assembly) registry.RegisterAssembly(a);
+        foreach (var register in Catalogs) register(registry);
         return registry;
     }
 
@@ -54,7 +57,7 @@ public sealed class GameDefinition
     public static ComponentRegistry PlatformRegistry()
     {
         var registry = new ComponentRegistry();
-        registry.RegisterAssembly(typeof(World).Assembly);
+        ComponentCatalog.Register(registry);
         return registry;
     }
 }

@@ -1,6 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
-using System.Reflection;
 using Heist.Platform.Core;
 using Heist.Platform.Data;
 
@@ -110,10 +109,7 @@ public static class GameHost
     /// <summary>The first line of each run in the log: which build, when, and where its files are.</summary>
     private static void StartLine(DebugLog log, GameDefinition game, DataFolder data)
     {
-        var assembly = game.Assemblies.Count > 0 ? game.Assemblies[0] : typeof(GameHost).Assembly;
-        var version = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
-                      ?? assembly.GetName().Version?.ToString() ?? "?";
-        log.Info($"{game.Title} {version} started at {DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)} UTC; data folder {data.Root}");
+        log.Info($"{game.Title} {game.Version} started at {DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)} UTC; data folder {data.Root}");
     }
 
     private static bool ReadBuildList(GameDefinition game, DataFolder data, [NotNullWhen(true)] out SceneFileSource? scenes)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Json.Serialization.Metadata;
 using Heist.Platform.Core;
 
 namespace Heist.Platform.Input;
@@ -8,8 +9,10 @@ namespace Heist.Platform.Input;
 /// and the move and look input. Key names are those of <see cref="Key"/> (W, Up, LeftShift, Escape, F11 ...),
 /// pad names those of <see cref="PadButton"/> (A, B, X, Y, LB, RB, LT, RT, Start, Back, LeftStick ...).
 /// </summary>
-public sealed class InputBindings : ICheckedSection
+public sealed class InputBindings : ICheckedSection, ISettingsSection<InputBindings>
 {
+    public static JsonTypeInfo<InputBindings> Json { get; } = new InputBindingsJson(Settings.NewJsonOptions()).InputBindings;
+
     public string[] moveForward = { "W", "Up" };
     public string[] moveBack = { "S", "Down" };
     public string[] moveLeft = { "A", "Left" };

@@ -42,7 +42,7 @@ public sealed class StartTests : IDisposable
 
     private GameDefinition Game(Func<LaunchOptions, string, IReadOnlyList<SceneObject>, string?>? check = null) => new()
     {
-        Title = "Test", Name = "test", Assemblies = new[] { typeof(StartTests).Assembly },
+        Title = "Test", Name = "test", Catalogs = new Action<ComponentRegistry>[] { ComponentCatalog.Register },
         ScenesRoot = Path.Combine(_dir, "Scenes"), AssetsRoot = _dir,
         Configure = (_, o) => { o.Scene = 1; o.ServicesScene = 0; },
         CheckFirstScene = check,

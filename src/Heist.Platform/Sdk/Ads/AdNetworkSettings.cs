@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using Heist.Platform.Core;
 
 namespace Heist.Platform.Sdk.Ads;
@@ -9,7 +10,7 @@ namespace Heist.Platform.Sdk.Ads;
 /// The "ads" section of settings.json (and the --ads flag): how the local test network behaves. The defaults
 /// are a network that fills every request within half a second.
 /// </summary>
-public sealed class AdNetworkSettings : ICheckedSection
+public sealed class AdNetworkSettings : ICheckedSection, ISettingsSection<AdNetworkSettings>
 {
     public const string SectionName = "ads";
     /// <summary>What a flag that lays these settings over the file for one run says of itself.</summary>
@@ -19,10 +20,17 @@ public sealed class AdNetworkSettings : ICheckedSection
     /// <summary>Lays settings given as JSON (checked with <see cref="CheckOverride"/>) over the file's for this run.</summary>
     public static void ApplyOverride(World world, string json) => world.Settings.Override(SectionName, json);
 
-    private static readonly JsonSerializerOptions StrictJson = new(Core.Settings.JsonOptions)
+    public static JsonTypeInfo<AdNetworkSettings> Json { get; } = new AdNetworkSettingsJson(Core.Settings.NewJsonOptions()).AdNetworkSettings;
+
+    // An override names only settings that exist: a misspelt one would silently change nothing.
+    private static readonly JsonTypeInfo<AdNetworkSettings> StrictJson = Strict();
+
+    private static JsonTypeInfo<AdNetworkSettings> Strict()
     {
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    };
+        var options = Core.Settings.NewJsonOptions();
+        options.UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow;
+        return new AdNetworkSettingsJson(options).AdNetworkSettings;
+    }
 
     /// <summary>What is wrong with JSON meant to be laid over the settings, or null when nothing is.</summary>
     public static string? CheckOverride(string json)
@@ -30,12 +38,12 @@ public sealed class AdNetworkSettings : ICheckedSection
         try
         {
             if (JsonText.Parse(json) is not JsonObject) return "needs a JSON object, such as '{\"banner\":{\"fillRate\":0.5}}'";
-            JsonSerializer.Deserialize<AdNetworkSettings>(json, StrictJson);
+            JsonSerializer.Deserialize(json, StrictJson);
             return null;
         }
         catch (JsonException ex)
         {
-            return $"is not valid ads settings: {Core.Settings.Explain(ex, typeof(AdNetworkSettings))}";
+            return $"is not valid ads settings: {Core.Settings.Explain(ex, StrictJson)}";
         }
     }
 

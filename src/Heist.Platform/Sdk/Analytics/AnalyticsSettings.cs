@@ -1,3 +1,6 @@
+using System.Text.Json.Serialization.Metadata;
+using Heist.Platform.Core;
+
 namespace Heist.Platform.Sdk.Analytics;
 
 /// <summary>
@@ -5,8 +8,10 @@ namespace Heist.Platform.Sdk.Analytics;
 /// upload address (the default) events are only kept in the event log. The key signs uploads and is never
 /// written to the log.
 /// </summary>
-public sealed class AnalyticsSettings
+public sealed class AnalyticsSettings : ISettingsSection<AnalyticsSettings>
 {
+    public static JsonTypeInfo<AnalyticsSettings> Json { get; } = new AnalyticsSettingsJson(Settings.NewJsonOptions()).AnalyticsSettings;
+
     public string applicationId = "";
     public string key = "";
     public string uploadUrl = "";
