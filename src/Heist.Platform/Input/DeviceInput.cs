@@ -5,13 +5,15 @@ namespace Heist.Platform.Input;
 
 /// <summary>
 /// Keyboard, mouse and gamepad as one input source: the bound keys and pad buttons hold the game's buttons,
-/// WASD or the arrows and the left stick move, the mouse (right button held) and the right stick look.
+/// WASD or the arrows and the left stick move, the mouse (right button held), the right stick and the look keys
+/// (J L I K) look.
 /// </summary>
 public sealed class DeviceInput : IInputSource, IFrameSystem
 {
     private readonly IInputDevice _device;
     private readonly InputBindings _b;
     private readonly Key[] _fwd, _back, _left, _right;
+    private readonly Key[] _lookLeft, _lookRight, _lookUp, _lookDown;
     private readonly (string Name, Key[] Keys, PadButton[] Pad)[] _buttons;
     private readonly Func<float> _frameTime;
 
@@ -24,6 +26,10 @@ public sealed class DeviceInput : IInputSource, IFrameSystem
         _back = InputBindings.Keys(bindings.moveBack, log, "moveBack");
         _left = InputBindings.Keys(bindings.moveLeft, log, "moveLeft");
         _right = InputBindings.Keys(bindings.moveRight, log, "moveRight");
+        _lookLeft = InputBindings.Keys(bindings.lookLeft, log, "lookLeft");
+        _lookRight = InputBindings.Keys(bindings.lookRight, log, "lookRight");
+        _lookUp = InputBindings.Keys(bindings.lookUp, log, "lookUp");
+        _lookDown = InputBindings.Keys(bindings.lookDown, log, "lookDown");
         _buttons = new[]
         {
             (InputBindings.Buttons.Interact, InputBindings.Keys(bindings.interact, log, "interact"), InputBindings.Pad(bindings.padInteract, log, "padInteract")),
@@ -49,6 +55,9 @@ public sealed class DeviceInput : IInputSource, IFrameSystem
         if (_device.HasGamepad)
             look += DeadZone(new Vector2(_device.PadAxisValue(PadAxis.RightX), _device.PadAxisValue(PadAxis.RightY))) * (_b.padDegreesPerSecond * _frameTime());
         if (_b.invertLookY) look.Y = -look.Y;
+        // The look keys turn as they say (a positive look y tilts the view up), whatever the mouse's inversion.
+        var turn = new Vector2(Axis(_lookRight) - Axis(_lookLeft), Axis(_lookUp) - Axis(_lookDown));
+        if (turn != Vector2.Zero) look += turn * (_b.keyDegreesPerSecond * _frameTime());
         if (look != Vector2.Zero) frame.AddLook(look);
 
         for (int i = 0; i < _buttons.Length; i++)
