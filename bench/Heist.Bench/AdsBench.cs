@@ -17,8 +17,7 @@ public class AdsBench
     [GlobalSetup]
     public void Setup()
     {
-        AdsManager.instance = null;
-        AdsManager.isFirstOpen = true;
+        ProcessState.Reset();
         _game = HeadlessGame.Create(registry: Game.Definition.CreateRegistry());
         _game.Log.Capture = false;
         var network = _game.World.GetSystem<AdNetwork>()!;

@@ -23,7 +23,7 @@ public class AudioBench
     [GlobalSetup]
     public void Setup()
     {
-        AudioManager.instance = null;
+        ProcessState.Reset();
         _game = HeadlessGame.Create(Game.Definition);
         _game.World.LoadNow(0);
         _game.World.Scenes.KeepScene = true; // the launch scene moves on after a while; it is what we measure

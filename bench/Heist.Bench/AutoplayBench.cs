@@ -36,9 +36,8 @@ public class AutoplayBench
     /// <summary>A fresh headless game with the bot set to play the route (scene, route and level index: "Gameplay win 2").</summary>
     public static HeadlessGame Prepare(string play)
     {
-        // The process-wide instances of the last run go with it, as in a fresh process.
-        AudioManager.instance = null;
-        AdsManager.instance = null;
+        // The process-wide state of the last run goes with it, as in a fresh process.
+        ProcessState.Reset();
         var words = play.Split(' ');
         AppController.SelectedLevel = words.Length > 2 ? int.Parse(words[2], System.Globalization.CultureInfo.InvariantCulture) : 0;
         var game = HeadlessGame.Create(SandboxGame.Definition);

@@ -26,8 +26,7 @@ public static class LevelViews
     /// <summary>The gameplay scene in its window at the view, with a second of frames drawn (the minimap's ground laid).</summary>
     public static LiveScene Open(string view)
     {
-        AppController.SelectedLevel = view[0] - '0';
-        var live = new LiveScene("Gameplay");
+        var live = new LiveScene("Gameplay", level: view[0] - '0');
         var world = live.World;
         // This scene's own manager: the process-wide instance may still be the last view's.
         LevelManager? level = null;

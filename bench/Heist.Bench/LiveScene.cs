@@ -18,11 +18,12 @@ public sealed class LiveScene : IDisposable
 {
     private readonly GameSession _session;
 
-    public LiveScene(string scene)
+    /// <param name="level">The level the gameplay scene opens (its index, from 0).</param>
+    public LiveScene(string scene, int level = 0)
     {
-        // The process-wide instances of an earlier scene's world go with it, as in a fresh process.
-        AudioManager.instance = null;
-        AdsManager.instance = null;
+        // The process-wide state of an earlier scene's world goes with it, as in a fresh process.
+        ProcessState.Reset();
+        AppController.SelectedLevel = level;
         var scenes = SandboxGame.Definition.ReadBuildList();
         _session = GameSession.Create(new UncappedWindow(), SandboxGame.Definition, 1, null, scenes);
         SandboxGame.Definition.Configure?.Invoke(World, new LaunchOptions());
@@ -65,6 +66,7 @@ public sealed class LiveScene : IDisposable
         public string? Unavailable() => _window.Unavailable();
         public bool Open(World world, string title, (int Width, int Height)? size) => _window.Open(world, title, size);
         public bool Capture(string file) => _window.Capture(file);
+        public bool CursorCaptured => _window.CursorCaptured;
         public void EndFrame() => _window.EndFrame();
         public void Close() => _window.Close();
 

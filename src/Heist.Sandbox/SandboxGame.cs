@@ -8,7 +8,7 @@ namespace Heist.Sandbox;
 /// The sandbox program: the game with its test grounds. Its build list is the game's followed by the sandbox's
 /// own scenes, so that the game's build indices stay and a test ground's HOME, RESTART and NEXT LEVEL reach the
 /// game's menu and levels as they would in the game. It takes the game's flags; without --scene or --level it
-/// opens the playable sandbox.
+/// opens the playable sandbox, and with --autoplay the tours play (they look for the game's bot).
 /// </summary>
 public static class SandboxGame
 {
@@ -35,8 +35,5 @@ public static class SandboxGame
     {
         Game.Definition.Configure?.Invoke(world, options);
         if (options.Scene == null && world.Scenes.Source is SceneFileSource scenes) options.Scene = scenes.IndexOf(FirstScene);
-        bool autoplay = options.GameFlag("--autoplay") != null;
-        SandboxTour.Requested = autoplay;
-        WorldSandboxTour.Requested = autoplay;
     }
 }

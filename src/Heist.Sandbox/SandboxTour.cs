@@ -14,9 +14,6 @@ namespace Heist.Sandbox;
 /// </summary>
 public sealed class SandboxTour : Component, IAutoplay
 {
-    /// <summary>Set by the command line (--autoplay) before the scene loads.</summary>
-    public static bool Requested;
-
     public SandboxDriver? driver;
     public AvatarController? player;
     public AvatarCamera? playerCamera;
@@ -28,7 +25,8 @@ public sealed class SandboxTour : Component, IAutoplay
 
     protected override void OnStart()
     {
-        if (!Requested || driver == null || player == null) return;
+        // It plays only in a run with the bot (--autoplay).
+        if (World.FindComponent<AutoplayPilot>() == null || driver == null || player == null) return;
         _input = World.GetSystem<InputSystem>()!.Injected;
         StartSequence(Tour());
     }

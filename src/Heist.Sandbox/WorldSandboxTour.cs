@@ -15,9 +15,6 @@ namespace Heist.Sandbox;
 /// </summary>
 public sealed class WorldSandboxTour : Component, IAutoplay
 {
-    /// <summary>Set by the command line (--autoplay) before the scene loads.</summary>
-    public static bool Requested;
-
     public bool quitWhenDone = true;
 
     // It finds what it plays with when it starts; the scene needs only the player, its camera and the probe.
@@ -31,7 +28,8 @@ public sealed class WorldSandboxTour : Component, IAutoplay
 
     protected override void OnStart()
     {
-        if (!Requested) return;
+        // It plays only in a run with the bot (--autoplay).
+        if (World.FindComponent<AutoplayPilot>() == null) return;
         _input = World.GetSystem<InputSystem>()!.Injected;
         _player = World.FindWithTag("Player")!.GetComponent<AvatarController>()!;
         _camera = World.FindComponent<AvatarCamera>()!;

@@ -8,7 +8,6 @@ namespace Heist;
 /// <summary>What the platform needs to know about this game.</summary>
 public static class Game
 {
-    public const int LevelCount = 5;
     /// <summary>Build index of the gameplay scene, where --level starts.</summary>
     public const int GameplayScene = 4;
     /// <summary>Build index of the launch scene, which holds the services every other scene uses.</summary>
@@ -27,14 +26,19 @@ public static class Game
         AssetsRoot = AssetsRoot,
         Flags = new GameFlag[]
         {
-            new("--level", "N", $"start the gameplay scene on level index N (0 to {LevelCount - 1})", GameFlag.WholeNumber(0, LevelCount - 1)),
+            new("--level", "N", $"start the gameplay scene on level index N (0 to {LevelList.Count - 1})", LevelCheck),
             new("--autoplay", null, "let the bot play the level (from the splash: through the menus to the furthest level unlocked), then quit: exit 0 when won, 1 when lost"),
             new("--route", "NAME", $"with --autoplay: follow the level's route named NAME (e.g. careless) instead of \"{AutoplayRoute.DefaultName}\"", RouteCheck),
             new("--ads", "JSON", AdNetworkSettings.OverrideHelp, AdNetworkSettings.CheckOverride),
         },
         Configure = Configure,
         CheckFirstScene = CheckFirstScene,
+        CheckAcrossScenes = LevelListCheck.Faults,
     };
+
+    private static string? LevelCheck(string value) => LevelList.Count == 0
+        ? $"needs a level, and the level opener of {LevelList.GameplayFile} lists none (see --check-scenes)"
+        : GameFlag.WholeNumber(0, LevelList.Count - 1)(value);
 
     private static void Configure(World world, LaunchOptions options)
     {

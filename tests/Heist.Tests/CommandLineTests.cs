@@ -85,6 +85,39 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(new[] { file }, Directory.GetFileSystemEntries(_dir));
     }
 
+    // Each file the game keeps in its data folder, made a named pipe, a link to an endless device or a folder, with
+    // the line that names it (none for a folder where a file is written over: it is said when it is written).
+    [Theory]
+    [InlineData("settings.json", "The settings file {0} could not be read (it is {1}, not a file); the defaults are used and the file is left as it is.")]
+    [InlineData("store.json", "The saved data in {0} could not be read (it is {1}, not a file); it was kept as {0}.corrupt-")]
+    [InlineData("heist.log", "error: cannot open the log file {0}: it is {1}, not a file")]
+    [InlineData("events.sent", "The analytics cursor {0} cannot be read (it is {1}, not a file); no events are sent this run and they stay in the event log.")]
+    [InlineData("settings.json.tmp", "The settings file {2} could not be written: {0} is {1}, not a file")]
+    public async Task A_data_file_that_is_no_regular_file_is_named_in_one_line_and_the_game_starts(string name, string line)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        foreach (var (kind, make) in new (string, Action<string>)[]
+        {
+            ("a named pipe", path => Process.Start("mkfifo", new[] { path })!.WaitForExit()),
+            ("a link to a device", path => File.CreateSymbolicLink(path, "/dev/zero")),
+            ("a folder", path => Directory.CreateDirectory(path)),
+        })
+        {
+            var dir = Directory.CreateDirectory(Path.Combine(_dir, kind.Replace(' ', '-'))).FullName;
+            // The settings name an analytics address (nowhere) so that the uploader reads its cursor; without a
+            // section of its own written out, the game has to write the settings file.
+            if (name != "settings.json") File.WriteAllText(Path.Combine(dir, "settings.json"), "{\"analytics\": {\"applicationId\": \"a\", \"key\": \"k\", \"uploadUrl\": \"http://127.0.0.1:9/e\"}}");
+            var path = Path.Combine(dir, name);
+            make(path);
+            var run = Task.Run(() => Capture(() => GameHost.Run(new[] { "--headless", "--frames", "30", "--data-dir", dir }, Game.Definition)));
+            Assert.True(await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(60))) == run, $"{name} as {kind}: the game hung");
+            var (status, output, _) = await run;
+            Assert.True(status == 0, $"{name} as {kind}: exit {status}: {output}");
+            var expected = string.Format(System.Globalization.CultureInfo.InvariantCulture, line, path, kind, Path.Combine(dir, "settings.json"));
+            Assert.Single(output.Split('\n'), l => l.Contains(expected, StringComparison.Ordinal));
+        }
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData(":7707")] // no X server there (xvfb-run -a takes numbers from 99 down, so a low one may be in use)

@@ -7,8 +7,8 @@ using Heist.Sandbox;
 namespace Heist.Tests;
 
 /// <summary>
-/// A headless game with the game's scenes and assets (or the sandbox's, which adds the test grounds). The single instances (sound player, ads controller, the
-/// gameplay scene's controllers) and the play state are process-wide, so each test starts and ends with them cleared.
+/// A headless game with the game's scenes and assets (or the sandbox's, which adds the test grounds). The game's
+/// process-wide state (<see cref="ProcessState"/>) is reset as each test starts and ends.
 /// </summary>
 public sealed class GameWorld : IDisposable
 {
@@ -16,7 +16,7 @@ public sealed class GameWorld : IDisposable
     /// <param name="game">The program to run: the game (by default), or <see cref="SandboxGame.Definition"/> for the test grounds.</param>
     public GameWorld(DataFolder? data = null, ISceneSource? scenes = null, GameDefinition? game = null)
     {
-        ResetStatics();
+        ProcessState.Reset();
         Game = HeadlessGame.Create(game ?? Heist.Game.Definition, data: data, scenes: scenes);
     }
 
@@ -54,23 +54,9 @@ public sealed class GameWorld : IDisposable
         }
     }
 
-    private static void ResetStatics()
-    {
-        AudioManager.instance = null;
-        AdsManager.instance = null;
-        AdsManager.isFirstOpen = true;
-        AdsManager.NotifyReward = null;
-        AppController.SelectedLevel = 0;
-        AppController.SelectedLevelforVideo = 0;
-        ModeLevelManager.Instance = null;
-        GameManager.Instance = null;
-        LevelManager.Instance = null;
-        UiManager.Instance = null;
-    }
-
     public void Dispose()
     {
         Game.Dispose();
-        ResetStatics();
+        ProcessState.Reset();
     }
 }

@@ -84,6 +84,52 @@ public sealed class WindowTests : IDisposable
         finally { Raylib.UnloadImage(image); }
     }
 
+    [DisplayTheory]
+    [InlineData("half")]
+    [InlineData("few")]
+    [InlineData("swapped")]
+    public void Damaged_fonts_and_pictures_are_named_once_each_and_the_game_draws_on(string damage)
+    {
+        // A copy of the game whose default font and every picture are damaged; the sounds are the game's own.
+        var game = Path.Combine(_dir, "game");
+        var source = AppContext.BaseDirectory;
+        Directory.CreateDirectory(Path.Combine(game, "Assets"));
+        foreach (var name in new[] { "Heist.dll", "Heist.deps.json", "Heist.runtimeconfig.json", "Heist.Platform.dll", "Jitter2.dll", "Raylib-cs.dll" })
+            File.Copy(Path.Combine(source, name), Path.Combine(game, name));
+        foreach (var folder in new[] { "runtimes", "Scenes", Path.Combine("Assets", "Audio") })
+            Directory.CreateSymbolicLink(Path.Combine(game, folder), Path.Combine(source, folder));
+        var fontBytes = File.ReadAllBytes(Path.Combine(source, "Assets", "Fonts", "DejaVuSans-Bold.ttf"));
+        var pngBytes = File.ReadAllBytes(Path.Combine(source, "Assets", "Textures", "brick.png"));
+        byte[] Damage(byte[] intact, byte[] other) => damage switch
+        {
+            "half" => intact[..(intact.Length / 2)],
+            "few" => "abc"u8.ToArray(),
+            _ => other,
+        };
+        Directory.CreateDirectory(Path.Combine(game, "Assets", "Fonts"));
+        File.WriteAllBytes(Path.Combine(game, "Assets", "Fonts", "DejaVuSans-Bold.ttf"), Damage(fontBytes, pngBytes));
+        File.Copy(Path.Combine(source, "Assets", "Fonts", "DejaVuSans.ttf"), Path.Combine(game, "Assets", "Fonts", "DejaVuSans.ttf"));
+        Directory.CreateDirectory(Path.Combine(game, "Assets", "Textures"));
+        foreach (var png in Directory.GetFiles(Path.Combine(source, "Assets", "Textures")))
+            File.WriteAllBytes(Path.Combine(game, "Assets", "Textures", Path.GetFileName(png)), Damage(File.ReadAllBytes(png), fontBytes));
+
+        var data = Path.Combine(_dir, "data");
+        var shot = Path.Combine(_dir, "shot.png");
+        var run = Process.Start(new ProcessStartInfo("dotnet", new[] { Path.Combine(game, "Heist.dll"), "--data-dir", data, "--screenshot", shot, "--at", "0.5" })
+        {
+            RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = _dir,
+        })!;
+        var output = run.StandardOutput.ReadToEndAsync();
+        var errors = run.StandardError.ReadToEndAsync();
+        Assert.True(run.WaitForExit(60_000), "the game quit after its screenshot");
+        Assert.True(run.ExitCode == 0 && File.Exists(shot), $"exit {run.ExitCode}: {output.Result} {errors.Result}");
+        var log = File.ReadAllLines(Path.Combine(data, "heist.log"));
+        Assert.Single(log, l => l.Contains("ERROR The font Assets/Fonts/DejaVuSans-Bold.ttf could not be loaded", StringComparison.Ordinal));
+        var pictures = log.Where(l => l.Contains("ERROR The texture Assets/Textures/", StringComparison.Ordinal)).Select(l => l[l.IndexOf("ERROR", StringComparison.Ordinal)..]).ToList();
+        Assert.NotEmpty(pictures);
+        Assert.Equal(pictures.Count, pictures.Distinct().Count());
+    }
+
     // Pixels whose brightness lies well between their left and right neighbours', each of which continues a flat run.
     private static int SmoothedEdgePixels(Image image)
     {

@@ -13,6 +13,11 @@ public readonly record struct AudioFileInfo(int SampleRate, int Channels, float 
     public static bool TryRead(string file, out AudioFileInfo info, out string error)
     {
         info = default;
+        if (Core.DataFile.NotRegular(file) is { } kind)
+        {
+            error = $"it is {kind}, not a file";
+            return false;
+        }
         try
         {
             using var fs = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read);

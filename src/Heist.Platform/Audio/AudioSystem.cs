@@ -36,18 +36,33 @@ public sealed class AudioSystem : IFrameSystem, IDisposable
     private int _oneShotCount;
     private readonly float[] _groupVolume = new float[4];
     private float _master;
+    private readonly AudioSettings _settings;
 
     public AudioSystem(World world, IAudioBackend backend)
     {
         _world = world;
         _log = world.Log;
         Backend = backend;
-        var settings = world.Settings.Section<AudioSettings>("audio");
-        _master = Volume(settings.masterVolume, "masterVolume");
+        _settings = world.Settings.Section<AudioSettings>(SectionName);
         _groupVolume[(int)AudioMixerGroup.None] = 1f;
-        _groupVolume[(int)AudioMixerGroup.Music] = Volume(settings.musicVolume, "musicVolume");
-        _groupVolume[(int)AudioMixerGroup.Effects] = Volume(settings.effectsVolume, "effectsVolume");
-        _groupVolume[(int)AudioMixerGroup.Voice] = Volume(settings.voiceVolume, "voiceVolume");
+        ReadVolumes();
+        // The options screen's sliders act at once, on what is playing too.
+        world.Settings.Changed += section =>
+        {
+            if (section != SectionName) return;
+            ReadVolumes();
+            Refresh();
+        };
+    }
+
+    public const string SectionName = "audio";
+
+    private void ReadVolumes()
+    {
+        _master = Volume(_settings.masterVolume, "masterVolume");
+        _groupVolume[(int)AudioMixerGroup.Music] = Volume(_settings.musicVolume, "musicVolume");
+        _groupVolume[(int)AudioMixerGroup.Effects] = Volume(_settings.effectsVolume, "effectsVolume");
+        _groupVolume[(int)AudioMixerGroup.Voice] = Volume(_settings.voiceVolume, "voiceVolume");
     }
 
     /// <summary>

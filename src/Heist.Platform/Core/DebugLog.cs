@@ -100,7 +100,15 @@ public sealed class DebugLog : IDisposable
     public void Info(ref LogLine text) => Write(LogLevel.Info, text.ToStringAndClear());
     public void Error(ref LogLine text) => Write(LogLevel.Error, text.ToStringAndClear());
 
-    public void Write(LogLevel level, string text)
+    /// <summary>
+    /// An error line for a fault caught in game code: the console (and the captured lines) get the one line, the
+    /// log file gets it with the exception's trace under it, indented, so that a report can say where it failed.
+    /// </summary>
+    public void Error(string text, Exception fault) => Write(LogLevel.Error, text, fault);
+
+    public void Write(LogLevel level, string text) => Write(level, text, null);
+
+    private void Write(LogLevel level, string text, Exception? fault)
     {
         text = Printable(text); // one entry, one line, whatever a name quoted in it holds
         if (Capture) lock (_captureLock) _captured.Add((level, text));
@@ -108,14 +116,27 @@ public sealed class DebugLog : IDisposable
         if (_fileQueue != null && !_fileQueue.IsAddingCompleted)
         {
             var stamp = DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture);
-            try { _fileQueue.Add($"{stamp} {(level == LogLevel.Error ? "ERROR" : "INFO ")} {text}"); }
+            var entry = $"{stamp} {(level == LogLevel.Error ? "ERROR" : "INFO ")} {text}";
+            if (fault != null) entry += Trace(fault);
+            try { _fileQueue.Add(entry); }
             catch (InvalidOperationException) { } // disposed meanwhile
         }
         LineWritten?.Invoke(level, text);
     }
 
+    // The exception as .NET tells it (type, message, inner faults, stack), each line indented under the entry.
+    private static string Trace(Exception fault)
+    {
+        var sb = new System.Text.StringBuilder();
+        foreach (var line in fault.ToString().Split('\n'))
+            sb.Append('\n').Append("    ").Append(Printable(line.TrimEnd('\r')));
+        return sb.ToString();
+    }
+
     private FileStream Open(string path)
     {
+        // A named pipe or a device under the log's name would block the game or fill the device: the log is not kept.
+        if (DataFile.NotRegular(path) is { } kind) throw new IOException($"it is {kind}, not a file");
         if (File.Exists(path) && new FileInfo(path).Length >= _maxBytes) SetAside(path);
         return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
     }

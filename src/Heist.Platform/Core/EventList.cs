@@ -50,7 +50,7 @@ public class EventList
             {
                 var world = e.Target.World;
                 try { e.Call(); }
-                catch (Exception ex) { world.Log.Error($"Event entry {e.Description} failed: {ex.GetType().Name}: {ex.Message}"); }
+                catch (Exception ex) { world.Log.Error($"Event entry {e.Description} failed: {ex.GetType().Name}: {DebugLog.OneLine(ex.Message)}", ex); }
             }
             else e.Call();
         }

@@ -73,10 +73,11 @@ public sealed class KeyValueStore : IDisposable
         Directory.CreateDirectory(dir);
         var temp = path + ".tmp";
         if (File.Exists(temp)) TryDelete(temp); // left by a crash before its rename: the old file is the truth
-        if (!File.Exists(path)) return;
         try
         {
-            var text = File.ReadAllText(path);
+            var text = DataFile.ReadText(path, DataFile.SettingsLimit, out var unreadable);
+            if (text == null && unreadable == null) return;
+            if (text == null) throw new IOException(unreadable);
             var parsed = JsonSerializer.Deserialize(text, StoreJson.Default.DictionaryStringInt32)
                          ?? throw new JsonException("the file holds null");
             foreach (var (k, v) in parsed) _values[k] = v;
@@ -99,7 +100,9 @@ public sealed class KeyValueStore : IDisposable
             if (File.Exists(aside) || Directory.Exists(aside)) continue;
             try
             {
-                File.Move(path, aside, overwrite: false);
+                // A folder under the store's name is moved aside whole, like a file.
+                if (DataFile.NotRegular(path) == "a folder") Directory.Move(path, aside);
+                else File.Move(path, aside, overwrite: false);
                 return aside;
             }
             catch (IOException) when (File.Exists(aside)) { } // taken meanwhile: try the next name
@@ -141,6 +144,7 @@ public sealed class KeyValueStore : IDisposable
             try
             {
                 var bytes = JsonSerializer.SerializeToUtf8Bytes(snapshot.Values, StoreJson.Default.DictionaryStringInt32);
+                DataFile.CheckTemp(temp);
                 using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
                 {
                     fs.Write(bytes);

@@ -85,7 +85,7 @@ public sealed class SequenceRunner
             try { more = top.MoveNext(); }
             catch (Exception ex)
             {
-                _world.Log.Error($"Sequence of {s.Owner} failed: {ex.Message}");
+                _world.Log.Error($"Sequence of {s.Owner} failed: {DebugLog.OneLine(ex.Message)}", ex);
                 s.IsRunning = false;
                 break;
             }

@@ -31,6 +31,7 @@ public sealed class Settings
 
     private readonly JsonObject _root;
     private readonly bool _writable;
+    private bool _writeFailed;
     // The file's text as last read or written: what a change is laid over.
     private string _text = "{}\n";
     private readonly DebugLog _log;
@@ -45,10 +46,12 @@ public sealed class Settings
         _log = log;
         _root = new JsonObject();
         _writable = path != null;
-        if (path == null || !File.Exists(path)) return;
+        if (path == null) return;
         try
         {
-            var text = File.ReadAllText(path);
+            var text = DataFile.ReadText(path, DataFile.SettingsLimit, out var unreadable);
+            if (text == null && unreadable == null) return;
+            if (text == null) throw new IOException(unreadable);
             _root = JsonText.Parse(text) as JsonObject ?? throw new JsonException("the file is not a JSON object");
             _text = text;
         }
@@ -228,15 +231,19 @@ public sealed class Settings
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!);
             var temp = Path + ".tmp";
+            DataFile.CheckTemp(temp);
             File.WriteAllText(temp, text);
             // The file can hold the analytics account key: readable by the player alone.
             if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(temp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
             File.Move(temp, Path, overwrite: true);
             _text = text;
+            _writeFailed = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            _log.Error($"The settings file {Path} could not be written: {ex.Message}");
+            // Said once: each section written after it would fail the same way.
+            if (!_writeFailed) _log.Error($"The settings file {Path} could not be written: {ex.Message}");
+            _writeFailed = true;
         }
     }
 }

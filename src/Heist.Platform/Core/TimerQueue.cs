@@ -74,7 +74,7 @@ public sealed class TimerQueue
             if (t.Interval < 0f) t.Cancelled = true;
             else t.DueAt += t.Interval;
             try { t.Call(); }
-            catch (Exception ex) { _world.Log.Error($"{t.Owner.GetType().Name}.{t.Operation} failed: {ex.Message}"); }
+            catch (Exception ex) { _world.Log.Error($"{t.Owner.GetType().Name}.{t.Operation} failed: {DebugLog.OneLine(ex.Message)}", ex); }
         }
         _timers.RemoveAll(_isDone);
     }

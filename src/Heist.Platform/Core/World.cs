@@ -168,7 +168,7 @@ public sealed class World
         catch (Exception ex)
         {
             if (_failedSystems.Add((system, step)))
-                Log.Error($"{system.GetType().Name} failed in its {step}: {ex.GetType().Name}: {DebugLog.OneLine(ex.Message)} (further faults there are not logged)");
+                Log.Error($"{system.GetType().Name} failed in its {step}: {ex.GetType().Name}: {DebugLog.OneLine(ex.Message)} (further faults there are not logged)", ex);
         }
         if (_switchOff.Count > 0) ApplySwitchOffs();
     }
@@ -222,7 +222,7 @@ public sealed class World
         }
         catch (Exception ex)
         {
-            Log.Error($"{c.GetType().Name} on '{c.SceneObject.Path}' failed in {moment}: {ex.GetType().Name}: {DebugLog.OneLine(ex.Message)}");
+            Log.Error($"{c.GetType().Name} on '{c.SceneObject.Path}' failed in {moment}: {ex.GetType().Name}: {DebugLog.OneLine(ex.Message)}", ex);
         }
     }
 
@@ -232,7 +232,7 @@ public sealed class World
         try { reaction(c); }
         catch (Exception ex)
         {
-            Log.Error($"{c.GetType().Name} on '{c.SceneObject.Path}' failed in a contact: {ex.GetType().Name}: {DebugLog.OneLine(ex.Message)}");
+            Log.Error($"{c.GetType().Name} on '{c.SceneObject.Path}' failed in a contact: {ex.GetType().Name}: {DebugLog.OneLine(ex.Message)}", ex);
         }
     }
 

@@ -80,7 +80,26 @@ internal sealed class FieldReader
     {
         var value = Convert(field.FieldType, node, path, fieldName, owner);
         if (value is string s && field.GetCustomAttribute<AssetPathAttribute>() != null) CheckAssetPath(s, node, path, fieldName);
+        if (field.GetCustomAttribute<ValueRangeAttribute>() is { } range) CheckRange(range, value, node, path, fieldName);
         return value;
+    }
+
+    // A number, or each number of a list, within the field's declared range.
+    private void CheckRange(ValueRangeAttribute range, object? value, JsonNode? node, string path, string fieldName)
+    {
+        if (value is IEnumerable items and not string)
+        {
+            int i = 0;
+            foreach (var item in items)
+            {
+                CheckRange(range, item, node is JsonArray a && i < a.Count ? a[i] : node, path, $"{fieldName}[{i}]");
+                i++;
+            }
+            return;
+        }
+        if (value is not (int or long or short or byte or uint or float or double)) return;
+        double number = System.Convert.ToDouble(value, System.Globalization.CultureInfo.InvariantCulture);
+        if (range.Check(number) is string why) throw Fail(node, path, fieldName, $"{Show(node)} is out of range: it {why}");
     }
 
     private void CheckAssetPath(string relative, JsonNode? node, string path, string fieldName)

@@ -95,15 +95,20 @@ public sealed class SceneFileSource : ISceneSource
 
     /// <summary>
     /// Loads and builds every scene of the list without starting any: every fault found, each line once (a template
-    /// placed in several scenes has its faults told once), in the order found; empty when all load.
+    /// placed in several scenes has its faults told once), in the order found; empty when all load. Each scene that
+    /// builds is handed to <paramref name="built"/> with its file, for checks across scenes.
     /// </summary>
-    public IReadOnlyList<string> CheckAll(World world)
+    public IReadOnlyList<string> CheckAll(World world, Action<string, BuiltScene>? built = null)
     {
         var faults = new List<string>();
         var seen = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < _files.Length; i++)
         {
-            try { Build(world, Read(i), i); }
+            try
+            {
+                var scene = Build(world, Read(i), i);
+                built?.Invoke(_files[i], scene);
+            }
             catch (SceneLoadException ex)
             {
                 foreach (var line in ex.Lines)

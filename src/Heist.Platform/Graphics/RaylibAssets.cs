@@ -7,7 +7,8 @@ namespace Heist.Platform.Graphics;
 
 /// <summary>
 /// Textures and fonts of the window backend, loaded from Assets on first use and kept by path for the run.
-/// A file that cannot be loaded gives one error line and a stand-in (white, or the built-in font).
+/// A file that cannot be loaded gives one error line and a stand-in of our own: plain white for a picture, the
+/// game's default font for another font, and a copy of the built-in font when the default font itself is broken.
 /// </summary>
 internal sealed unsafe class RaylibAssets
 {
@@ -21,7 +22,6 @@ internal sealed unsafe class RaylibAssets
     private readonly Dictionary<string, Rectangle> _shared = new(StringComparer.Ordinal);
     private int _blockTop, _sharedSlots, _sharedUsed, _sharedTop;
     private Texture2D _white;
-    private RFont? _defaultFont;
 
     public RaylibAssets(string assetsRoot, DebugLog log)
     {
@@ -47,11 +47,15 @@ internal sealed unsafe class RaylibAssets
             texture.height = t.Height;
             return t;
         }
-        var file = Path.Combine(_root, texture.path);
-        if (File.Exists(file)) t = Raylib.LoadTexture(file);
+        var image = ReadImage(texture.path, out var problem);
+        if (image.Width > 0)
+        {
+            t = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
+        }
         if (t.Id == 0)
         {
-            _log.Error($"The texture Assets/{texture.path} could not be loaded; it is drawn plain.");
+            _log.Error($"The texture Assets/{texture.path} could not be loaded ({problem ?? "the graphics driver refused it"}); it is drawn plain.");
             t = White;
         }
         else
@@ -73,30 +77,103 @@ internal sealed unsafe class RaylibAssets
     {
         var path = font?.path is { Length: > 0 } p ? p : Graphics.Font.DefaultPath;
         if (_fonts.TryGetValue(path, out var f)) return f;
-        var file = Path.Combine(_root, path);
-        if (File.Exists(file))
+        f = LoadFont(path, out var problem);
+        if (f.Texture.Id == 0 && path != Graphics.Font.DefaultPath)
         {
-            // Latin-1 plus the typographic marks and the few symbols (stars, play arrows, a tick) an interface may use.
-            var codepoints = new List<int>();
-            for (int c = 32; c < 256; c++) codepoints.Add(c);
-            codepoints.AddRange(Typographic);
-            var arr = codepoints.ToArray();
-            f = Raylib.LoadFontEx(file, FontBaseSize, arr, arr.Length);
+            _log.Error($"The font Assets/{path} could not be loaded ({problem}); the game's own font is used.");
+            return _fonts[path] = Font(null);
         }
-        if (f.Texture.Id == 0)
+        bool pixelFont = f.Texture.Id == 0;
+        if (pixelFont)
         {
-            _log.Error($"The font Assets/{path} could not be loaded; the built-in font is used.");
-            f = _defaultFont ??= Raylib.GetFontDefault();
+            _log.Error($"The font Assets/{path} could not be loaded ({problem}); a plain built-in font is used.");
+            f = CopyOfBuiltIn();
         }
-        else
+        if (f.Texture.Id != 0)
         {
             if (path == Graphics.Font.DefaultPath) f = WithShapesBlock(f);
             Raylib.GenTextureMipmaps(ref f.Texture);
-            Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+            // The built-in font is drawn several times its size: kept crisp, not blurred.
+            Raylib.SetTextureFilter(f.Texture, pixelFont ? TextureFilter.Point : TextureFilter.Trilinear);
             if (path == Graphics.Font.DefaultPath) Raylib.SetShapesTexture(f.Texture, ShapesBlock());
         }
         _fonts[path] = f;
         return f;
+    }
+
+    /// <summary>The largest picture file read: a 4096-pixel square in full colour, uncompressed, is 64 MB.</summary>
+    private const long PictureLimit = 64 << 20;
+
+    // A picture under Assets read through the size limit; an image of width 0 (and why) when it cannot be.
+    private Image ReadImage(string relative, out string? problem)
+    {
+        var bytes = DataFile.ReadBytes(Path.Combine(_root, relative), PictureLimit, out problem);
+        if (bytes == null)
+        {
+            problem ??= "the file is missing";
+            return default;
+        }
+        var image = Raylib.LoadImageFromMemory(Path.GetExtension(relative).ToLowerInvariant(), bytes);
+        if (image.Width <= 0 || image.Data == null)
+        {
+            if (image.Data != null) Raylib.UnloadImage(image);
+            problem = "it is not a picture that can be read";
+            return default;
+        }
+        return image;
+    }
+
+    // A TrueType file read through the size limit and checked before the rasteriser sees it. The library answers a
+    // font it cannot read with its own built-in one: that is never taken for a font of ours (unloading it would free
+    // the library's font a second time).
+    private RFont LoadFont(string relative, out string problem)
+    {
+        var bytes = DataFile.ReadBytes(Path.Combine(_root, relative), FontFile.Limit, out var unreadable);
+        if (bytes == null)
+        {
+            problem = unreadable ?? "the file is missing";
+            return default;
+        }
+        if (FontFile.Problem(bytes) is { } broken)
+        {
+            problem = broken;
+            return default;
+        }
+        // Latin-1 plus the typographic marks and the few symbols (stars, play arrows, a tick) an interface may use.
+        var codepoints = new List<int>();
+        for (int c = 32; c < 256; c++) codepoints.Add(c);
+        codepoints.AddRange(Typographic);
+        var arr = codepoints.ToArray();
+        var f = Raylib.LoadFontFromMemory(".ttf", bytes, FontBaseSize, arr, arr.Length);
+        if (f.Texture.Id == 0 || f.Texture.Id == Raylib.GetFontDefault().Texture.Id || f.Glyphs == null || f.GlyphCount == 0)
+        {
+            problem = "the font cannot be read";
+            return default;
+        }
+        problem = "";
+        return f;
+    }
+
+    // A copy of the library's built-in font in memory of our own (texture, rectangles, glyph pictures), so that it
+    // is unloaded like any other font of ours and the library's own is left to the library.
+    private static RFont CopyOfBuiltIn()
+    {
+        var builtIn = Raylib.GetFontDefault();
+        if (builtIn.Texture.Id == 0 || builtIn.GlyphCount <= 0) return default;
+        var copy = builtIn;
+        var image = Raylib.LoadImageFromTexture(builtIn.Texture);
+        copy.Texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        int n = builtIn.GlyphCount;
+        copy.Recs = (Rectangle*)Raylib.MemAlloc((uint)(n * sizeof(Rectangle)));
+        copy.Glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(n * sizeof(GlyphInfo)));
+        for (int i = 0; i < n; i++)
+        {
+            copy.Recs[i] = builtIn.Recs[i];
+            copy.Glyphs[i] = builtIn.Glyphs[i];
+            copy.Glyphs[i].Image = builtIn.Glyphs[i].Image.Data != null ? Raylib.ImageCopy(builtIn.Glyphs[i].Image) : default;
+        }
+        return copy;
     }
 
     private const int BlockSize = 16;
@@ -142,10 +219,10 @@ internal sealed unsafe class RaylibAssets
 
     private Rectangle Share(Texture texture, ref RFont font)
     {
-        var file = Path.Combine(_root, texture.path);
-        if (!texture.smooth || _sharedUsed >= _sharedSlots || !File.Exists(file)) return default;
-        var image = Raylib.LoadImage(file);
-        if (image.Width == 0 || image.Width > SharedPictureSize || image.Height > SharedPictureSize)
+        if (!texture.smooth || _sharedUsed >= _sharedSlots) return default;
+        var image = ReadImage(texture.path, out _);
+        if (image.Width == 0) return default;
+        if (image.Width > SharedPictureSize || image.Height > SharedPictureSize)
         {
             Raylib.UnloadImage(image);
             return default;
@@ -181,8 +258,10 @@ internal sealed unsafe class RaylibAssets
 
     public void Unload()
     {
-        foreach (var t in _textures.Values) if (t.Id != White.Id) Raylib.UnloadTexture(t);
-        foreach (var f in _fonts.Values) if (_defaultFont == null || f.Texture.Id != _defaultFont.Value.Texture.Id) Raylib.UnloadFont(f);
+        // A font that could not be loaded shares the default one under its own path: each is unloaded once.
+        var unloaded = new HashSet<uint> { White.Id };
+        foreach (var t in _textures.Values) if (unloaded.Add(t.Id)) Raylib.UnloadTexture(t);
+        foreach (var f in _fonts.Values) if (unloaded.Add(f.Texture.Id)) Raylib.UnloadFont(f);
         _textures.Clear();
         _fonts.Clear();
     }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Heist.Platform.Data;
 
 namespace Heist.Platform.Hosting;
 
@@ -22,6 +23,7 @@ public static class CommandLine
         new("--screenshot", "FILE", "write a PNG of the window to FILE (with --at) and quit", (o, v) => o.ScreenshotFile = v),
         new("--at", "SECONDS", "game time at which --screenshot is taken", (o, v) => o.ScreenshotAt = NonNegativeFloat(v, "--at")),
         new("--check-scenes", null, "load every scene of the build list, report every fault at its file and line, and exit (0 ok, 2 broken)", (o, _) => o.CheckScenes = true),
+        new("--write-schema", "DIR", $"write the JSON Schema of scene and template files ({SceneSchema.FileName}) into DIR and exit", (o, v) => o.WriteSchema = v),
     };
 
     private static readonly Flag HelpFlag = new("--help", null, "list the flags", (o, _) => o.Help = true);
@@ -107,7 +109,8 @@ public static class CommandLine
         long.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : throw new UsageException($"{flag} needs a whole number above 0, not '{v}'");
 
     /// <summary>The smallest window the host allows; anything larger than 16384 on a side is surely a typing slip.</summary>
-    public const int MinWindowWidth = 640, MinWindowHeight = 360, MaxWindowSide = 16384;
+    public const int MinWindowWidth = Graphics.DisplaySettings.MinWidth, MinWindowHeight = Graphics.DisplaySettings.MinHeight,
+        MaxWindowSide = Graphics.DisplaySettings.MaxSide;
 
     private static (int Width, int Height) Size(string v, string flag)
     {

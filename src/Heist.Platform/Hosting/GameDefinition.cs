@@ -42,6 +42,11 @@ public sealed class GameDefinition
     /// doing what the flags ask, in one line (such as "--autoplay needs a scene with a bot"), or null.
     /// </summary>
     public Func<LaunchOptions, string, IReadOnlyList<SceneObject>, string?>? CheckFirstScene { get; init; }
+    /// <summary>
+    /// For <c>--check-scenes</c>: what the game's scenes must agree on between them (built, not live, each with its
+    /// file), one line a fault.
+    /// </summary>
+    public Func<IReadOnlyList<(string File, BuiltScene Scene)>, IEnumerable<string>>? CheckAcrossScenes { get; init; }
 
     /// <summary>Reads the build list. Throws <see cref="SceneLoadException"/> when it is broken.</summary>
     public SceneFileSource ReadBuildList() => SceneFileSource.FromBuildLists(ScenesRoot, AssetsRoot, BuildLists);

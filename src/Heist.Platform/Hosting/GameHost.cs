@@ -30,6 +30,8 @@ public static class GameHost
         if (options.Headless && options.ScreenshotFile != null)
             throw new CommandLine.UsageException("--screenshot needs the window; the headless host draws nothing to capture");
 
+        if (options.WriteSchema != null) return WriteSchema(game, options.WriteSchema);
+
         var data = UsableDataFolder(options.DataDir, game.Name);
         if (options.CheckScenes) return CheckScenes(game, data);
 
@@ -51,7 +53,11 @@ public static class GameHost
             // Started through the launch scene, the first scene finds its services (sound, ads, analytics) running.
             bool throughServices = options.ServicesScene is int services && services != first;
             if (!world.LoadNow(throughServices ? options.ServicesScene!.Value : first)) return 2;
-            if (!host.Open(world, game.Title, options.WindowSize)) return 2;
+            // The window opens at the size the player left it, unless the command line says otherwise for this run.
+            var window = world.GetSystem<WindowSettings>();
+            if (window != null) window.RememberSize = host.Kind == HostKind.Window && options.WindowSize == null;
+            var size = options.WindowSize ?? (host.Kind == HostKind.Window ? window?.StartSize : null);
+            if (!host.Open(world, game.Title, size)) return 2;
             if (throughServices)
             {
                 session.RunFrame();
@@ -128,6 +134,22 @@ public static class GameHost
         }
     }
 
+    private static int WriteSchema(GameDefinition game, string folder)
+    {
+        var file = Path.Combine(folder, SceneSchema.FileName);
+        try
+        {
+            Directory.CreateDirectory(folder);
+            File.WriteAllText(file, SceneSchema.Write(game.CreateRegistry()));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new CommandLine.UsageException($"--write-schema: cannot write {file}: {DebugLog.OneLine(ex.Message)}");
+        }
+        Console.Out.WriteLine($"Schema written to {file}");
+        return 0;
+    }
+
     private static int CheckScenes(GameDefinition game, DataFolder data)
     {
         if (!ReadBuildList(game, data, out var scenes)) return 2;
@@ -135,7 +157,9 @@ public static class GameHost
         StartLine(log, game, data);
         using var store = new KeyValueStore(null, log);
         var world = new World(log, store, new Settings(null, log), 1, scenes, game.CreateRegistry());
-        var faults = scenes.CheckAll(world);
+        var built = new List<(string, BuiltScene)>();
+        var faults = scenes.CheckAll(world, (file, scene) => built.Add((file, scene))).ToList();
+        if (game.CheckAcrossScenes != null) faults.AddRange(game.CheckAcrossScenes(built));
         if (faults.Count > 0)
         {
             foreach (var fault in faults) log.Error(fault);

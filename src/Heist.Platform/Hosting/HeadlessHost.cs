@@ -31,7 +31,23 @@ public sealed class HeadlessHost : IHost
         return true;
     }
 
-    public float BeginFrame(World world) => FrameTime;
+    public bool CursorCaptured { get; private set; }
+
+    /// <summary>Follows the screen's wishes as a window would: a windowed size asked for, a captured cursor (always focused).</summary>
+    public float BeginFrame(World world)
+    {
+        _screen ??= world.GetSystem<Screen>();
+        if (_screen == null) return FrameTime;
+        if (_screen.RequestedSize is var (width, height))
+        {
+            _screen.RequestedSize = null;
+            if (!_screen.Fullscreen) _screen.SetSize(width, height);
+        }
+        _screen.CursorCaptured = CursorCaptured = _screen.CaptureCursor;
+        return FrameTime;
+    }
+
+    private Screen? _screen;
     public bool Capture(string file) => false;
     public void EndFrame() { }
     public void Close() { }

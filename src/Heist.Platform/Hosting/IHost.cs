@@ -30,6 +30,11 @@ public interface IHost
     bool CloseRequested { get; }
     /// <summary>Starts a frame: tells the world the window's size, focus and state, and returns the frame time.</summary>
     float BeginFrame(World world);
+    /// <summary>
+    /// Whether the cursor is hidden and held in the window now, as the screen asked (<see cref="Screen.CaptureCursor"/>):
+    /// the seam through which tests see the captured-cursor look.
+    /// </summary>
+    bool CursorCaptured { get; }
     /// <summary>Writes the picture drawn so far this frame to a PNG file.</summary>
     bool Capture(string file);
     /// <summary>Shows the drawn frame (in a window, also keeps to the target frame rate).</summary>

@@ -20,6 +20,8 @@ public sealed class LaunchOptions
     public string? ScreenshotFile { get; set; }
     public float? ScreenshotAt { get; set; }
     public bool CheckScenes { get; set; }
+    /// <summary>The folder --write-schema writes the scene files' schema into, or null.</summary>
+    public string? WriteSchema { get; set; }
     public bool Help { get; set; }
     /// <summary>The game's own flags that were given: name (with its dashes) → value, or "" for a switch.</summary>
     public Dictionary<string, string> GameFlags { get; } = new(StringComparer.Ordinal);

@@ -22,14 +22,16 @@ public static class PlatformSetup
         world.AddSystem(new LinkOpener(host.Kind, world.Log));
         var screen = new Screen();
         world.AddSystem(screen);
+        world.AddSystem(new WindowSettings(world, screen));
         var windowEvents = new WindowEvents();
         world.AddSystem(windowEvents);
         var input = new InputSystem();
         input.Device = host.CreateInputDevice();
         world.AddSystem(input);
         var bindings = world.Settings.Section<InputBindings>("input");
-        var devices = new DeviceInput(input.GameDevice, bindings, world.Log, () => world.Time.UnscaledDeltaTime);
+        var devices = new DeviceInput(input.GameDevice, bindings, world.Log, () => world.Time.UnscaledDeltaTime, () => screen.CursorCaptured);
         world.AddSystem(devices);
+        world.Settings.Changed += section => { if (section == "input") devices.Rebind(); };
         input.AddSource(devices);
         var ui = new UiSystem(input.GameDevice, screen, bindings, world.Log);
         world.AddSystem(ui);

@@ -8,9 +8,10 @@ using Raylib_cs;
 namespace Heist.Platform.Hosting;
 
 /// <summary>
-/// A native window through Raylib: 1280 × 720 to start (or the size asked for), resizable, F11 for
-/// fullscreen, the world's target frame rate and real frame time, with the sound device, the mouse, keys and
-/// pad, and the lit renderer.
+/// A native window through Raylib: 1280 × 720 to start (or the size asked for; the remembered size shrunk to fit the monitor),
+/// resizable, F11 for fullscreen, the world's target frame rate and real frame time, with the sound device, the
+/// mouse, keys and pad, and the lit renderer. Each frame it follows the screen's wishes (fullscreen, vertical
+/// sync, a windowed size, a captured cursor) and reports the window's size and the monitor's.
 /// </summary>
 public sealed class RaylibWindowHost : IHost
 {
@@ -23,8 +24,9 @@ public sealed class RaylibWindowHost : IHost
     private Screen? _screen;
     private WindowEvents? _events;
     private RaylibRenderBackend? _render;
-    private Key[] _fullscreenKeys = { Key.F11 };
+    private DeviceInput? _devices;
     private int _fps;
+    private bool _vsync;
     private bool _first = true;
     private bool _open;
 
@@ -69,21 +71,27 @@ public sealed class RaylibWindowHost : IHost
         Raylib.SetExitKey(KeyboardKey.Null);
         _screen = world.GetSystem<Screen>();
         _events = world.GetSystem<WindowEvents>();
-        _fullscreenKeys = world.GetSystem<DeviceInput>()?.FullscreenKeys ?? _fullscreenKeys;
+        _devices = world.GetSystem<DeviceInput>();
         Raylib.SetTargetFPS(_fps = world.Time.TargetFrameRate);
+        // Only the remembered size is fitted: a size given on the command line is taken as asked (a screenshot's, say).
+        if (world.GetSystem<WindowSettings>() is { RememberSize: true }) FitMonitor(width, height);
         return true;
+    }
+
+    // A remembered size from a larger monitor would open partly off this one.
+    private static void FitMonitor(int width, int height)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0 || width <= mw && height <= mh) return;
+        float scale = Math.Min((float)mw / width, (float)mh / height);
+        Raylib.SetWindowSize(Math.Max(CommandLine.MinWindowWidth, (int)(width * scale)), Math.Max(CommandLine.MinWindowHeight, (int)(height * scale)));
     }
 
     public float BeginFrame(World world)
     {
         if (world.Time.TargetFrameRate != _fps) Raylib.SetTargetFPS(_fps = world.Time.TargetFrameRate);
-        if (_screen != null)
-        {
-            for (int i = 0; i < _fullscreenKeys.Length; i++)
-                if (Raylib.IsKeyPressed((KeyboardKey)(int)_fullscreenKeys[i])) _screen.Fullscreen = !_screen.Fullscreen;
-            if (_screen.Fullscreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
-            _screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        }
+        if (_screen != null) FollowScreen(_screen);
         _events?.ReportFocus(Raylib.IsWindowFocused());
         _events?.ReportMinimized(Raylib.IsWindowMinimized());
         Raylib.BeginDrawing();
@@ -91,6 +99,53 @@ public sealed class RaylibWindowHost : IHost
         float dt = _first ? 1f / Math.Max(1, _fps) : Raylib.GetFrameTime();
         _first = false;
         return dt;
+    }
+
+    public bool CursorCaptured => _open && Raylib.IsCursorHidden();
+
+    private void FollowScreen(Screen screen)
+    {
+        var keys = _devices?.FullscreenKeys ?? DefaultFullscreenKeys;
+        for (int i = 0; i < keys.Length; i++)
+            if (Raylib.IsKeyPressed((KeyboardKey)(int)keys[i])) screen.Fullscreen = !screen.Fullscreen;
+        if (screen.Fullscreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+        if (screen.RequestedSize is var (w, h))
+        {
+            screen.RequestedSize = null;
+            if (!screen.Fullscreen) Resize(w, h);
+        }
+        if (screen.VSync != _vsync)
+        {
+            _vsync = screen.VSync;
+            if (_vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+        // A captured cursor is let go while another window has the focus, and taken again on return.
+        bool capture = screen.CaptureCursor && Raylib.IsWindowFocused();
+        if (capture != Raylib.IsCursorHidden())
+        {
+            if (capture) Raylib.DisableCursor();
+            else Raylib.EnableCursor();
+        }
+        screen.CursorCaptured = Raylib.IsCursorHidden();
+        int monitor = Raylib.GetCurrentMonitor();
+        screen.SetMonitorSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    private static readonly Key[] DefaultFullscreenKeys = { Key.F11 };
+
+    // A new size keeps the window's middle where it was, and the window on its monitor.
+    private static void Resize(int width, int height)
+    {
+        var at = Raylib.GetWindowPosition();
+        int oldW = Raylib.GetScreenWidth(), oldH = Raylib.GetScreenHeight();
+        Raylib.SetWindowSize(width, height);
+        int monitor = Raylib.GetCurrentMonitor();
+        int x = (int)at.X + (oldW - width) / 2, y = (int)at.Y + (oldH - height) / 2;
+        x = Math.Clamp(x, 0, Math.Max(0, Raylib.GetMonitorWidth(monitor) - width));
+        y = Math.Clamp(y, 0, Math.Max(0, Raylib.GetMonitorHeight(monitor) - height));
+        Raylib.SetWindowPosition(x, y);
     }
 
     public bool Capture(string file)

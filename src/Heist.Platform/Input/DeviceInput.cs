@@ -5,23 +5,39 @@ namespace Heist.Platform.Input;
 
 /// <summary>
 /// Keyboard, mouse and gamepad as one input source: the bound keys and pad buttons hold the game's buttons,
-/// WASD or the arrows and the left stick move, the mouse (right button held), the right stick and the look keys
-/// (J L I K) look.
+/// WASD or the arrows and the left stick move, the mouse, the right stick and the look keys (J L I K) look. The
+/// mouse looks while the
+/// cursor is captured (the window holds it), or else while the right button is held. The bindings are read again
+/// when the settings change (<see cref="Rebind"/>).
 /// </summary>
 public sealed class DeviceInput : IInputSource, IFrameSystem
 {
     private readonly IInputDevice _device;
     private readonly InputBindings _b;
-    private readonly Key[] _fwd, _back, _left, _right;
-    private readonly Key[] _lookLeft, _lookRight, _lookUp, _lookDown;
-    private readonly (string Name, Key[] Keys, PadButton[] Pad)[] _buttons;
+    private readonly DebugLog _log;
     private readonly Func<float> _frameTime;
+    private readonly Func<bool> _cursorCaptured;
+    private Key[] _fwd = Array.Empty<Key>(), _back = Array.Empty<Key>(), _left = Array.Empty<Key>(), _right = Array.Empty<Key>();
+    private Key[] _lookLeft = Array.Empty<Key>(), _lookRight = Array.Empty<Key>(), _lookUp = Array.Empty<Key>(), _lookDown = Array.Empty<Key>();
+    private (string Name, Key[] Keys, PadButton[] Pad)[] _buttons = Array.Empty<(string, Key[], PadButton[])>();
+    private bool _wasCaptured;
 
-    public DeviceInput(IInputDevice device, InputBindings bindings, DebugLog log, Func<float> unscaledFrameTime)
+    /// <param name="cursorCaptured">Whether the window holds the cursor now; null for never.</param>
+    public DeviceInput(IInputDevice device, InputBindings bindings, DebugLog log, Func<float> unscaledFrameTime, Func<bool>? cursorCaptured = null)
     {
         _device = device;
         _b = bindings;
+        _log = log;
         _frameTime = unscaledFrameTime;
+        _cursorCaptured = cursorCaptured ?? (() => false);
+        Rebind();
+    }
+
+    /// <summary>Reads the key and button names of the bindings again (after the options screen changed them).</summary>
+    public void Rebind()
+    {
+        var bindings = _b;
+        var log = _log;
         _fwd = InputBindings.Keys(bindings.moveForward, log, "moveForward");
         _back = InputBindings.Keys(bindings.moveBack, log, "moveBack");
         _left = InputBindings.Keys(bindings.moveLeft, log, "moveLeft");
@@ -42,7 +58,7 @@ public sealed class DeviceInput : IInputSource, IFrameSystem
         FullscreenKeys = InputBindings.Keys(bindings.fullscreen, log, "fullscreen");
     }
 
-    public Key[] FullscreenKeys { get; }
+    public Key[] FullscreenKeys { get; private set; } = Array.Empty<Key>();
 
     public void Write(InputFrame frame)
     {
@@ -51,7 +67,10 @@ public sealed class DeviceInput : IInputSource, IFrameSystem
         if (move != Vector2.Zero) frame.AddMove(move);
 
         var look = Vector2.Zero;
-        if (_device.IsMouseButtonDown(1)) look += _device.MouseDelta * _b.mouseDegreesPerPixel;
+        // The frame the cursor is taken, its jump to the window's middle is no turn of the view.
+        bool captured = _cursorCaptured();
+        if (captured && _wasCaptured || !captured && _device.IsMouseButtonDown(1)) look += _device.MouseDelta * _b.mouseDegreesPerPixel;
+        _wasCaptured = captured;
         if (_device.HasGamepad)
             look += DeadZone(new Vector2(_device.PadAxisValue(PadAxis.RightX), _device.PadAxisValue(PadAxis.RightY))) * (_b.padDegreesPerSecond * _frameTime());
         if (_b.invertLookY) look.Y = -look.Y;

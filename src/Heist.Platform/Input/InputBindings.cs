@@ -35,7 +35,7 @@ public sealed class InputBindings : ICheckedSection, ISettingsSection<InputBindi
     public string[] padRun = { "LeftStick", "LB" };
     public string[] padBrake = { "B", "RT" };
     public string[] padDrop = { "X" };
-    /// <summary>Mouse look: degrees per pixel of mouse movement while the right button is held, or a finger drags the free screen.</summary>
+    /// <summary>Mouse look: degrees per pixel of mouse movement (cursor captured, or the right button held), or of a finger dragging the free screen.</summary>
     public float mouseDegreesPerPixel = 0.25f;
     /// <summary>Right-stick look at full tilt, in degrees per second.</summary>
     public float padDegreesPerSecond = 160f;
@@ -43,6 +43,11 @@ public sealed class InputBindings : ICheckedSection, ISettingsSection<InputBindi
     public float keyDegreesPerSecond = 120f;
     public float padDeadZone = 0.2f;
     public bool invertLookY;
+    /// <summary>
+    /// During play the cursor is hidden and held in the window, and the mouse turns the view without a button held;
+    /// off, the right button is held to look.
+    /// </summary>
+    public bool captureCursor = true;
 
     /// <summary>The names this build uses for the game's buttons (what the bindings above feed).</summary>
     public static class Buttons

@@ -3,7 +3,10 @@ using Raylib_cs;
 
 namespace Heist.Platform.Input;
 
-/// <summary>The window's devices through Raylib: keyboard, mouse (pointer 0, y turned to point up) and gamepad 0.</summary>
+/// <summary>
+/// The window's devices through Raylib: keyboard, mouse (pointer 0, y turned to point up; none while the cursor
+/// is captured) and gamepad 0.
+/// </summary>
 public sealed class RaylibInputDevice : IInputDevice
 {
     private const int Pad = 0;
@@ -17,7 +20,8 @@ public sealed class RaylibInputDevice : IInputDevice
         get { var d = Raylib.GetMouseDelta(); return new Vector2(d.X, -d.Y); }
     }
 
-    public int PointerCount => 1;
+    // A captured cursor points at nothing: the mouse only turns the view.
+    public int PointerCount => Raylib.IsCursorHidden() ? 0 : 1;
 
     public Pointer GetPointer(int index)
     {

@@ -22,7 +22,7 @@ public class AvatarController : Component, ITriggerHandler, IMovesObject
     public float acceleration = 30f;
     public float turnSpeed = 720f;
     public float height = 1.8f;
-    public float radius = 0.35f;
+    [ValueRange(Above = 0)] public float radius = 0.35f;
     public float stepOffset = 0.35f;
     public float slopeLimit = 45f;
     public float mass = 70f;

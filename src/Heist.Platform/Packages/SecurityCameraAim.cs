@@ -16,7 +16,7 @@ public class SecurityCameraAim : Component, IMovesObject
     public Transform? target;
     public float minAngle = -50f;
     public float maxAngle = 50f;
-    public float sweepSpeed = 25f;
+    [ValueRange(Min = 0)] public float sweepSpeed = 25f;
     public float pauseAtEnds = 1.5f;
     public bool holdTarget = true;
     public float trackSpeed = 90f;

@@ -15,8 +15,8 @@ public sealed class SecurityCameraDetection : Component
 {
     public SecurityCameraAim? aim;
     public string targetTag = "Player";
-    public float range = 14f;
-    public float coneAngle = 50f;
+    [ValueRange(Above = 0)] public float range = 14f;
+    [ValueRange(Above = 0, Max = 180)] public float coneAngle = 50f;
     /// <summary>Layers that block the view; the target's own layer must be among them to be seen at all.</summary>
     public LayerMask sightLayers = new(~(1 << Layers.IgnoreRaycast));
     /// <summary>Seconds between searches for the target while none is known.</summary>

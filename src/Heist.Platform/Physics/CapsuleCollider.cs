@@ -1,4 +1,5 @@
 using System.Numerics;
+using Heist.Platform.Core;
 using Jitter2.Collision.Shapes;
 
 namespace Heist.Platform.Physics;
@@ -6,7 +7,7 @@ namespace Heist.Platform.Physics;
 /// <summary>An upright capsule: <see cref="height"/> from the bottom of the lower cap to the top of the upper one.</summary>
 public sealed class CapsuleCollider : Collider
 {
-    public float radius = 0.5f;
+    [ValueRange(Above = 0)] public float radius = 0.5f;
     public float height = 2f;
 
     internal override RigidBodyShape CreateShape(Vector3 scale)

@@ -106,5 +106,5 @@ internal sealed class ContactEvents
     }
 
     private static void Report(World world, Component c, string moment, Exception ex) =>
-        world.Log.Error($"{c.GetType().Name} on '{c.SceneObject.Path}' failed in {moment}: {ex.GetType().Name}: {ex.Message}");
+        world.Log.Error($"{c.GetType().Name} on '{c.SceneObject.Path}' failed in {moment}: {ex.GetType().Name}: {DebugLog.OneLine(ex.Message)}", ex);
 }

@@ -11,9 +11,9 @@ public sealed class FootStepPath : Component
 {
     /// <summary>The footprints in the order the glow visits them: the active ones below the trail, in hierarchy order.</summary>
     [Hidden] public FootStepEntity[] Feets = Array.Empty<FootStepEntity>();
-    public float SwitchTime = 0.2f;
+    [ValueRange(Above = 0)] public float SwitchTime = 0.2f;
     /// <summary>The footprint that glows now; its authored value is the one that glows first.</summary>
-    public int FootStepIndex;
+    [ValueRange(Min = 0)] public int FootStepIndex;
 
     protected override void OnStart()
     {

@@ -13,8 +13,8 @@ public sealed class ClosingLine : Component
     public string soundName = "";
     public string speaker = "";
     public string line = "";
-    public float delay = 5f;
-    public float seconds = 5f;
+    [ValueRange(Min = 0)] public float delay = 5f;
+    [ValueRange(Above = 0)] public float seconds = 5f;
     /// <summary>The dialogue box's speaker line.</summary>
     public TextLabel? speakerLabel;
 

@@ -12,7 +12,7 @@ public sealed class HideAfterLastLevel : Component
 
     protected override void OnEnabled()
     {
-        bool last = AppController.SelectedLevel >= LevelManager.LevelCount - 1;
+        bool last = AppController.SelectedLevel >= LevelList.Count - 1;
         showInstead?.SetActive(last);
         if (last) SceneObject.SetActive(false);
     }

@@ -9,6 +9,13 @@ public sealed partial class LevelManager
 {
     private const float OpeningDelay = 0.1f;
 
+    /// <summary>How many levels have an opening here (IniLevel1 ... IniLevel5, chosen by the level's index).</summary>
+    public const int OpeningCount = 5;
+
+    /// <summary>The sound of an opening's line: "Level3Dialouge2" is level index 2's second line.</summary>
+    public static string OpeningSound(int level, int line) =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Level{level + 1}Dialouge{line}");
+
     public IEnumerator<Wait> IniLevel1()
     {
         yield return Wait.ForSeconds(OpeningDelay);
@@ -81,6 +88,29 @@ public sealed partial class LevelManager
         EndStep();
     }
 
+    /// <summary>
+    /// Jumps from the opening to its hand-over, as if it had played out: the player at the spawn point, the
+    /// view cut back to the player's camera, the voiced line stopped, then the controls, the first objective and
+    /// the countdown at its full length, just as the opening's last step gives them.
+    /// </summary>
+    public void SkipOpening()
+    {
+        if (!OpeningSkippable || starttime) return;
+        OpeningSkippable = false;
+        StopSequence(_opening);
+        _opening = null;
+        var game = GameManager.Instance!;
+        var player = game.Player!.Transform;
+        var spawn = PlayerSpawnPoint!.Transform;
+        player.Position = spawn.Position;
+        player.Rotation = spawn.Rotation;
+        if (_voice != null) AudioManager.instance?.StopSound(_voice);
+        SetBlend(CameraBlendStyle.Cut);
+        for (int i = 0; i < LevelVirtualCameras.Length; i++) LevelVirtualCameras[i].SetActive(false);
+        EndStep();
+        Log.Info("The opening was skipped.");
+    }
+
     // ---- Shared steps -----------------------------------------------------------------------------------------
 
     private void StartStep(string sound)
@@ -107,6 +137,10 @@ public sealed partial class LevelManager
         GameManager.Instance!.PlayerCamera?.SetActive(true);
         ui.ShowObjective(LevelObjective[0]);
         ui.PlayerBtns?.SetActive(true);
+        ui.SkipOpeningBtn?.SetActive(false);
+        OpeningSkippable = false;
+        _opening = null;
+        World.Store.SetInt(SavedProgress.OpeningSeenKey(AppController.SelectedLevel), 1);
         starttime = true;
     }
 

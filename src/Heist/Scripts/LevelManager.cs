@@ -15,9 +15,6 @@ public sealed partial class LevelManager : Component
     /// <summary>Room enough for any countdown text.</summary>
     public const int TimeTextLength = 2 * Digits.MaxLength + 1;
 
-    /// <summary>How many levels the game has; level indices run from 0 to one less.</summary>
-    public const int LevelCount = 5;
-
     /// <summary>The fail panel's reason when the countdown runs out.</summary>
     public const string OutOfTime = "Time ran out. Try it again?";
 
@@ -29,13 +26,17 @@ public sealed partial class LevelManager : Component
     public SceneObject? FootStepsForPawnShop;
     public SceneObject? FootStepsForHouse;
     public string[] Dialouges = Array.Empty<string>();
-    public int TotalTask;
-    public float totalTime = 60f;
+    [ValueRange(Min = 0)] public int TotalTask;
+    [ValueRange(Above = 0)] public float totalTime = 60f;
     public float currentTime;
     public bool starttime;
     public static LevelManager? Instance;
     public bool OneTime;
     public int Objective;
+
+    /// <summary>True while the opening runs and has been seen in full before: the SKIP button (Space) is offered.</summary>
+    public bool OpeningSkippable { get; private set; }
+    private Sequence? _opening;
 
     // The sound of the opening's line on show, if any.
     private string? _voice;
@@ -57,7 +58,11 @@ public sealed partial class LevelManager : Component
             4 => IniLevel5(),
             _ => null,
         };
-        if (opening != null) StartSequence(opening);
+        if (opening == null) return;
+        _opening = StartSequence(opening);
+        // Seen once in full, an opening can be skipped.
+        OpeningSkippable = World.Store.HasKey(SavedProgress.OpeningSeenKey(AppController.SelectedLevel));
+        UiManager.Instance!.SkipOpeningBtn?.SetActive(OpeningSkippable);
     }
 
     protected override void OnUpdate()

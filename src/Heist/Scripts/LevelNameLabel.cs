@@ -8,12 +8,11 @@ namespace Heist;
 public sealed class LevelNameLabel : Component
 {
     public TextLabel? label;
-    public int levelCount = 5;
 
     protected override void OnStart()
     {
         if (label == null) return;
         int level = AppController.SelectedLevel;
-        label.text = level >= 0 && level < levelCount ? "LEVEL " + (level + 1).ToString(CultureInfo.InvariantCulture) : "";
+        label.text = level >= 0 && level < LevelList.Count ? "LEVEL " + (level + 1).ToString(CultureInfo.InvariantCulture) : "";
     }
 }

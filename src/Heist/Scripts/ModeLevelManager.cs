@@ -3,8 +3,9 @@ using Heist.Platform.Core;
 namespace Heist;
 
 /// <summary>
-/// The level-selection panel's controller: hands itself to its level buttons, moves the highlight to the
-/// chosen level and shows the next button, starts play, and stores a level unlocked through a video.
+/// The level-selection panel's controller: hands itself to its level buttons, opens with the furthest unlocked
+/// level chosen and the next button shown (so PLAY goes on from where the player is), moves the highlight to the
+/// chosen level, starts play, and stores a level unlocked through a video.
 /// </summary>
 public sealed class ModeLevelManager : Component
 {
@@ -22,6 +23,9 @@ public sealed class ModeLevelManager : Component
             Log.Info("foreach");
             btn._MLM = this;
         }
+        // The buttons highlight the furthest unlocked level; it is the one chosen until another is pressed.
+        AppController.SelectedLevel = Heist.LevelBtn.Furthest(World);
+        Nextbtn?.SetActive(true);
     }
 
     protected override void OnDestroyed()
@@ -43,7 +47,7 @@ public sealed class ModeLevelManager : Component
         World.Scenes.Load(CutScene);
     }
 
-    /// <summary>Stores the level picked for the video as the progress, as it is, and refreshes every button.</summary>
+    /// <summary>Stores the level picked for the video as the progress, as it is, refreshes every button and chooses it.</summary>
     public void unlocknextlevel()
     {
         World.Store.SetInt(SavedProgress.CurrentProgressKey, AppController.SelectedLevelforVideo);
@@ -52,5 +56,7 @@ public sealed class ModeLevelManager : Component
             Log.Info("foreach");
             btn.UpdateUi();
         }
+        // The highlight has moved to the level just opened: PLAY plays it.
+        AppController.SelectedLevel = Heist.LevelBtn.Furthest(World);
     }
 }

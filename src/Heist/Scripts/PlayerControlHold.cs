@@ -27,9 +27,9 @@ public sealed class PlayerControlHold : Component
     protected override void OnLateUpdate()
     {
         if (_ui == null) return;
-        bool panelUp = Shown(_ui.PausePanel) || Shown(_ui.PausePanelCar) || Shown(_ui.WinPanel) || Shown(_ui.FailedPanel);
+        bool panelUp = _ui.PanelShown;
         bool over = GameManager.Instance is { LevelOver: true };
-        HoldAvatar(panelUp || over || !Shown(_ui.PlayerBtns));
+        HoldAvatar(panelUp || over || !UiManager.Shown(_ui.PlayerBtns));
         HoldCar(panelUp || over);
     }
 
@@ -73,6 +73,4 @@ public sealed class PlayerControlHold : Component
             _carControls = null;
         }
     }
-
-    private static bool Shown(SceneObject? obj) => obj != null && obj.ActiveInHierarchy;
 }

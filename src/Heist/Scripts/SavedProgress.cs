@@ -14,6 +14,12 @@ public static class SavedProgress
     /// <summary>"uLevels" followed by the mode number: the index of the furthest unlocked level of that mode.</summary>
     public static string ProgressKey(int mode) => "uLevels" + mode.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>
+    /// "heist.openingSeen" followed by the level index: set once that level's opening has played to its end, after
+    /// which it can be skipped. The prefix keeps it clear of the store's other keys.
+    /// </summary>
+    public static string OpeningSeenKey(int level) => "heist.openingSeen" + level.ToString(CultureInfo.InvariantCulture);
+
     public static string CurrentProgressKey => ProgressKey(AppController.SelectedMode);
 
     /// <summary>

@@ -13,8 +13,8 @@ public sealed class Sound
     public string name = "";
     public AudioClip? clip;
     public AudioMixerGroup mixer;
-    public float volume = 0.7f;
-    public float pitch = 1f;
+    [ValueRange(Min = 0, Max = 1)] public float volume = 0.7f;
+    [ValueRange(Above = 0)] public float pitch = 1f;
     public bool loop;
     [Hidden] public AudioSource? source;
 

@@ -29,6 +29,10 @@ public sealed class UiManager : Component
     public SceneObject? CarUi;
     public SceneObject? EnterCarBtn;
     public SceneObject? PauseBtnPlayer;
+    /// <summary>Shown during an opening seen before: skips it (Space).</summary>
+    public SceneObject? SkipOpeningBtn;
+    /// <summary>The options screen, opened from either pause panel.</summary>
+    public SceneObject? Options;
     /// <summary>The car whose "EnterCar" volume the player entered last.</summary>
     public CarController? CurrentCar;
     public TextLabel? ObjectiveText;
@@ -41,6 +45,14 @@ public sealed class UiManager : Component
     public CountdownBar? timerBar;
 
     public static UiManager? Instance;
+
+    /// <summary>Whether a panel is up over the play: pause (walking or driving), win, fail, or the options screen.</summary>
+    public bool PanelShown => Shown(PausePanel) || Shown(PausePanelCar) || Shown(WinPanel) || Shown(FailedPanel) || Shown(Options);
+
+    /// <summary>The walking or the driving controls are shown: the game is the player's to play.</summary>
+    public bool ControlsShown => Shown(PlayerBtns) || Shown(CarUi);
+
+    public static bool Shown(SceneObject? obj) => obj != null && obj.ActiveInHierarchy;
 
     // The countdown label changes once a second; it is formatted only then, so a running countdown allocates nothing.
     private int _shownMinutes = int.MinValue;
@@ -122,6 +134,8 @@ public sealed class UiManager : Component
     public void Pause() => PauseWith(PausePanel);
 
     public void PauseCar() => PauseWith(PausePanelCar);
+
+    public void SkipOpening() => LevelManager.Instance?.SkipOpening();
 
     public void HomeBtn()
     {

@@ -1,3 +1,4 @@
+using System.Net.Sockets;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
@@ -157,6 +158,79 @@ public sealed class UploadTests : IDisposable
         finally { listener.Stop(); }
     }
 
+    // What a broken service, or something standing in its place, answers to every batch.
+    public static TheoryData<string> Misbehaviours() => new() { "301", "302", "303", "307", "308", "endless 200", "reset after the status line", "slow drip", "web page", "cut body" };
+
+    private static void Misbehave(string kind, Stream stream, Socket socket, MisbehavingServer server, int elsewhere)
+    {
+        void Write(string text)
+        {
+            var bytes = Encoding.ASCII.GetBytes(text);
+            stream.Write(bytes);
+            server.Count(bytes.Length);
+        }
+        switch (kind)
+        {
+            case "endless 200":
+                Write("HTTP/1.1 200 OK\r\nTransfer-Encoding: chunked\r\n\r\n");
+                var chunk = "10000\r\n" + new string('x', 0x10000) + "\r\n";
+                while (server.Sent < 4L << 30) Write(chunk);
+                break;
+            case "reset after the status line":
+                Write("HTTP/1.1 200 OK\r\n");
+                socket.LingerState = new LingerOption(true, 0);
+                socket.Close();
+                break;
+            case "slow drip":
+                foreach (var c in "HTTP/1.1 200 OK\r\nContent-Length: 0\r\n\r\n")
+                {
+                    Write(c.ToString());
+                    Thread.Sleep(150);
+                }
+                break;
+            case "web page":
+                Write("HTTP/1.1 200 OK\r\nContent-Type: text/html\r\nContent-Length: 27\r\n\r\n<html>Please sign in</html>");
+                break;
+            case "cut body":
+                Write("HTTP/1.1 200 OK\r\nContent-Length: 100\r\n\r\n{\"ok\":");
+                socket.Close();
+                break;
+            default:
+                Write($"HTTP/1.1 {kind} Moved\r\nLocation: http://127.0.0.1:{elsewhere}/elsewhere\r\nContent-Length: 0\r\n\r\n");
+                break;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Misbehaviours))]
+    public void Nothing_is_marked_sent_that_the_configured_service_did_not_accept_whole(string kind)
+    {
+        using var elsewhere = new LoopbackServer(_ => 200);
+        MisbehavingServer? server = null;
+        server = new MisbehavingServer((stream, socket) => Misbehave(kind, stream, socket, server!, elsewhere.Port));
+        using var _ = server;
+        WriteSettings(server.Url);
+        var log = new DebugLog(null, null, capture: true);
+        var timing = new UploadTiming(TimeSpan.FromMilliseconds(50), TimeSpan.FromMilliseconds(200), TimeSpan.FromSeconds(1));
+        var client = new AnalyticsClient(log, new Settings(Path.Combine(_dir, "settings.json"), log), Path.Combine(_dir, "events.jsonl"), timing);
+        client.Initialize();
+        client.NewProgressionEvent(ProgressionStatus.Started, "Level", "0");
+        client.NewProgressionEvent(ProgressionStatus.Completed, "Level", "0");
+        Assert.True(client.Flush(TimeSpan.FromSeconds(5)));
+        Assert.True(Eventually(() => server.Requests >= 3), $"the uploader tried again after each failure ({server.Requests} requests)");
+        client.Dispose();
+
+        Assert.Equal(0, client.UploadedBytes);
+        Assert.False(File.Exists(Path.Combine(_dir, "events.sent")) && File.ReadAllText(Path.Combine(_dir, "events.sent")) != "0", "events.sent moved on");
+        Assert.Equal(2, File.ReadAllLines(Path.Combine(_dir, "events.jsonl")).Length);
+        Assert.Empty(elsewhere.Snapshot());
+        // The connection's buffers bound what is taken in, not what the server has to say.
+        Assert.True(server.Sent < 64L << 20, $"{server.Sent} bytes were sent to it");
+        if (kind.Length == 3)
+            Assert.Equal($"The analytics service answered HTTP {kind} pointing to http://127.0.0.1:{elsewhere.Port}; uploads go only to the configured address, so the events stay in the event log and are sent again later.", Assert.Single(log.ErrorLines));
+        Assert.DoesNotContain(log.Lines, l => l.Text.Contains(Key));
+    }
+
     [Fact]
     public void An_event_log_that_cannot_be_read_is_reported_once_and_the_game_plays_on()
     {
@@ -174,8 +248,8 @@ public sealed class UploadTests : IDisposable
             Thread.Sleep(20);
         }
         Assert.Equal(60, game.World.Time.FrameCount);
-        Assert.True(Eventually(() => game.Log.ErrorLines.Any(l => l.StartsWith("The analytics uploader failed", StringComparison.Ordinal))));
-        Assert.Single(game.Log.ErrorLines, l => l.StartsWith("The analytics uploader failed", StringComparison.Ordinal));
+        Assert.True(Eventually(() => game.Log.ErrorLines.Any(l => l.StartsWith("The analytics event log", StringComparison.Ordinal))));
+        Assert.Equal($"The analytics event log {data.AnalyticsFile} could not be written (it is a folder, not a file); its events are kept and written again shortly.", Assert.Single(game.Log.ErrorLines));
         Assert.Empty(server.Snapshot());
     }
 }

@@ -27,4 +27,23 @@ public sealed class DebugLogTests : IDisposable
         Assert.EndsWith("second run", Assert.Single(File.ReadAllLines(File_)));
         Assert.StartsWith("xxx", File.ReadAllText(File_ + ".1"));
     }
+
+    [Fact]
+    public void A_caught_fault_has_its_stack_trace_in_the_file_and_one_line_on_the_console()
+    {
+        var console = new StringWriter();
+        Exception fault;
+        try { Fail(); throw new InvalidOperationException("not reached"); }
+        catch (InvalidOperationException ex) { fault = ex; }
+        const string Line = "Thrower on 'Bad' failed in Update: InvalidOperationException: boom";
+        using (var log = new DebugLog(File_, console)) log.Error(Line, fault);
+
+        Assert.Equal("error: " + Line + Environment.NewLine, console.ToString());
+        var lines = File.ReadAllLines(File_);
+        Assert.EndsWith(" ERROR " + Line, lines[0]);
+        Assert.Equal("    System.InvalidOperationException: boom", lines[1]);
+        Assert.Contains(lines.Skip(2), l => l.StartsWith("       at ", StringComparison.Ordinal) && l.Contains(nameof(Fail), StringComparison.Ordinal));
+    }
+
+    private static void Fail() => throw new InvalidOperationException("boom");
 }

@@ -22,9 +22,7 @@ public sealed class AdsFixture : IDisposable
 
     public AdsFixture(string extraFields = "", Action<AdNetworkSettings>? settings = null, DataFolder? data = null)
     {
-        AdsManager.instance = null;
-        AdsManager.isFirstOpen = true;
-        AdsManager.NotifyReward = null;
+        ProcessState.Reset();
         _game = HeadlessGame.Create(data: data, registry: Game.Definition.CreateRegistry());
         Network = World.GetSystem<AdNetwork>()!;
         Network.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
@@ -70,8 +68,6 @@ public sealed class AdsFixture : IDisposable
     public void Dispose()
     {
         _game.Dispose();
-        AdsManager.instance = null;
-        AdsManager.isFirstOpen = true;
-        AdsManager.NotifyReward = null;
+        ProcessState.Reset();
     }
 }

@@ -14,7 +14,7 @@ public sealed class CampaignAutoplayTests : IDisposable
 
     /// <summary>
     /// From a fresh data folder: the splash, LEVELS, the first level's card and PLAY by pointer, the cut scene played
-    /// through, then each of the five levels won in turn by the bot, going on with the win panel's next button; the
+    /// through, then each level of the level opener's list won in turn by the bot, going on with the win panel's next button; the
     /// last win panel offers no next level and says every job is done.
     /// </summary>
     [Fact]
@@ -50,15 +50,16 @@ public sealed class CampaignAutoplayTests : IDisposable
         Assert.True(g.World.QuitRequested, "the bot quit");
         Assert.Equal(0, g.World.ExitCode);
         Assert.DoesNotContain(g.Game.Log.ErrorLines, l => l.StartsWith("Autoplay", StringComparison.Ordinal));
-        Assert.Equal(5, pilot.Summaries.Count);
+        int levels = LevelList.Count;
+        Assert.Equal(levels, pilot.Summaries.Count);
         Assert.All(pilot.Summaries.Select((s, i) => (s, i)), x => Assert.StartsWith($"Autoplay: level {x.i + 1} (index {x.i}), route \"win\": won, ", x.s));
-        Assert.Equal(new[] { 1, 2, 3, 4, 5 }, progress);
+        Assert.Equal(Enumerable.Range(1, levels), progress);
         Assert.True(cutSceneShown && g.World.Store.HasKey("CutScene"), "the cut scene was played through");
         var events = g.World.GetSystem<AnalyticsClient>()!.RecentEvents.Select(e => $"{e.Status}:{e.Stage}");
-        Assert.Equal(Enumerable.Range(0, 5).SelectMany(i => new[] { $"Started:{i}", $"Completed:{i}" }), events);
+        Assert.Equal(Enumerable.Range(0, levels).SelectMany(i => new[] { $"Started:{i}", $"Completed:{i}" }), events);
         Assert.DoesNotContain("Time's up!", g.Game.Log.InfoLines);
         // Vera's line over each level's closing shots, in turn.
-        Assert.Equal(Enumerable.Range(1, 5).Select(i => $"Level{i}Closing"), g.Played.Where(n => n.EndsWith("Closing", StringComparison.Ordinal)));
+        Assert.Equal(Enumerable.Range(1, levels).Select(i => $"Level{i}Closing"), g.Played.Where(n => n.EndsWith("Closing", StringComparison.Ordinal)));
         Assert.True(adsShown > 0, "a full-screen ad came up and the bot closed it");
 
         // The last level's win panel: no next level, a closing note instead.
@@ -72,11 +73,7 @@ public sealed class CampaignAutoplayTests : IDisposable
 
     /// <summary>Each level's careless route walks into the camera's view (or dawdles past the countdown) and loses.</summary>
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
+    [MemberData(nameof(LevelIndices.All), MemberType = typeof(LevelIndices))]
     public void Each_levels_careless_route_loses_with_Failed_logged_and_the_progress_kept(int level)
     {
         using var g = new GameWorld();

@@ -170,6 +170,22 @@ public class GameManagerTests
     }
 
     [Fact]
+    public void Paused_and_resumed_in_the_fail_delay_the_map_stays_down_for_the_panel()
+    {
+        using var f = new LevelFixture(level: 1);
+        f.SkipOpening();
+        f.Game.LoseLevel(LevelManager.OutOfTime, f.Level);
+        f.Run(0.3f);
+        f.Ui.Pause();
+        f.Step(5);
+        f.Ui.Resume();
+        Assert.False(f.Ui.MiniMap!.ActiveSelf);
+        f.Run(1f);
+        Assert.True(f.Ui.FailedPanel!.ActiveSelf);
+        Assert.False(f.Ui.MiniMap.ActiveSelf);
+    }
+
+    [Fact]
     public void Failing_while_driving_keeps_the_driving_controls_but_the_car_cannot_be_left()
     {
         using var f = new LevelFixture(level: 1);

@@ -77,7 +77,9 @@ public class LevelDirectorTests
     [Fact]
     public void A_countdown_of_zero_times_out_on_the_first_frame_after_the_opening()
     {
-        using var f = new LevelFixture(level: 2, totalTime: 0f);
+        // A scene file cannot author it (its range is above 0); set by code before the level starts, it times out.
+        using var f = new LevelFixture(level: 2);
+        f.W.FindComponent<LevelManager>()!.totalTime = 0f;
         f.SkipOpening();
         Assert.Equal(0, f.Count("Time's up!"));
         f.Step();

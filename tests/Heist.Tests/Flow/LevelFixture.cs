@@ -144,7 +144,8 @@ public sealed class LevelFixture : IDisposable
                 "PausePanelCar": "./PausePanelCar", "WinPanel": "./WinPanel", "FailedPanel": "./FailedPanel", "MiniMap": "./MiniMap",
                 "CarUi": "./CarUi", "EnterCarBtn": "./EnterCarBtn", "PauseBtnPlayer": "./PauseBtnPlayer",
                 "ObjectiveText": "./Tasks", "DialougeText": "./DialougeBox/Line", "ObjectiveBoxText": "./Objective",
-                "timerText": "./Timer", "FailedReasonText": "./FailedPanel/Reason" } ],
+                "timerText": "./Timer", "FailedReasonText": "./FailedPanel/Reason" },
+              { "type": "CursorCapture" } ],
               "children": [
                 { "name": "PlayerBtns" },
                 { "name": "DialougeBox", "active": false, "children": [ { "name": "Line", "components": [ { "type": "TextLabel" } ] } ] },

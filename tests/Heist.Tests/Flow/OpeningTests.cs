@@ -68,3 +68,66 @@ public class OpeningTests
         Assert.Empty(f.Log.ErrorLines);
     }
 }
+
+public class OpeningSkipTests
+{
+    // What the hand-over leaves, for comparing a skipped opening with one played through.
+    private static object[] HandOver(LevelFixture f) => new object[]
+    {
+        f.Level.starttime, MathF.Round(f.Level.currentTime), f.Ui.ObjectiveBoxText!.text, f.Ui.PlayerBtns!.ActiveSelf,
+        f.Ui.DialougeBox!.ActiveSelf, f.Game.PlayerCamera!.ActiveSelf, f.W.Find("Cam0")!.ActiveSelf, f.W.Find("Cam1")!.ActiveSelf,
+        f.W.Find("Cam2")!.ActiveSelf, f.Avatar.Enabled, string.Join(",", f.Events),
+        MathF.Round(f.Player.Transform.Position.X, 2), MathF.Round(f.Player.Transform.Position.Z, 2),
+    };
+
+    [Fact]
+    public void An_opening_seen_once_can_be_skipped_to_the_same_hand_over_as_one_played_through()
+    {
+        object[] played;
+        using (var first = new LevelFixture(level: 0, totalTime: 45f))
+        {
+            first.Step();
+            Assert.False(first.Level.OpeningSkippable); // never seen: no skip
+            first.Run(2f);
+            first.Level.SkipOpening();
+            Assert.False(first.Level.starttime);
+            first.SkipOpening(); // runs the frames to the hand-over
+            first.Step(3);
+            played = HandOver(first);
+            Assert.Equal(1, first.W.Store.GetInt(SavedProgress.OpeningSeenKey(0)));
+        }
+
+        using var again = new LevelFixture(level: 0, totalTime: 45f);
+        again.W.Store.SetInt(SavedProgress.OpeningSeenKey(0), 1);
+        again.Step();
+        Assert.True(again.Level.OpeningSkippable);
+        again.Run(3f);
+        again.Level.SkipOpening();
+        again.Step(3);
+        Assert.Equal(played, HandOver(again));
+        Assert.Same(again.Game.PlayerCamera, again.W.Find("Main Camera")!.GetComponent<Heist.Platform.Graphics.CameraBrain>()!.ActiveSource);
+        Assert.Contains("Level1Dialouge1", again.Stopped); // the voiced line is cut short
+        again.Run(30f); // and nothing of the opening comes after
+        Assert.DoesNotContain("Level1Dialouge2", again.Played);
+        Assert.True(again.Level.currentTime < 20f);
+    }
+
+    [Fact]
+    public void In_the_game_Space_skips_an_opening_seen_before_and_the_button_goes()
+    {
+        using var g = new GameWorld();
+        AppController.SelectedLevel = 1;
+        g.World.Store.SetInt(SavedProgress.OpeningSeenKey(1), 1);
+        Assert.True(g.World.LoadNow(Game.GameplayScene));
+        g.Game.RunSeconds(1f);
+        var skip = g.World.Find("HUD/Hud/SkipOpening")!;
+        Assert.True(skip.ActiveInHierarchy);
+        g.Game.Devices!.SetKey(Heist.Platform.Input.Key.Space, true);
+        g.Game.Step(2);
+        g.Game.Devices.SetKey(Heist.Platform.Input.Key.Space, false);
+        Assert.True(LevelManager.Instance!.starttime);
+        Assert.False(skip.ActiveInHierarchy);
+        Assert.Equal(LevelManager.Instance.totalTime, LevelManager.Instance.currentTime, 0.1f);
+        Assert.Empty(g.World.Log.ErrorLines);
+    }
+}

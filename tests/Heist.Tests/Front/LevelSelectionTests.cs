@@ -5,7 +5,7 @@ namespace Heist.Tests.Front;
 
 public sealed class LevelSelectionTests
 {
-    // Five level buttons, each with its number, stars, a lock holding the video offer, and a highlight.
+    // Five level buttons, each with its number, done mark, a lock holding the video offer, and a highlight.
     private static string Panel(int authoredUnlocked = -1)
     {
         var buttons = string.Join(",", Enumerable.Range(0, 5).Select(i => $$"""
@@ -39,15 +39,19 @@ public sealed class LevelSelectionTests
 
     private static LevelBtn Button(GameWorld g, int i) => g.World.Find($"Panel/L{i}")!.GetComponent<LevelBtn>()!;
 
-    /// <summary>Per button: unlocked (lock hidden, stars shown, pressable, not locked) or locked, and the highlight.</summary>
+    /// <summary>
+    /// Per button: unlocked (lock hidden, pressable, not locked) or locked, done (the progress has gone past it, and
+    /// only then) and the highlight.
+    /// </summary>
     private static void AssertButtons(GameWorld g, int[] unlocked, int highlighted)
     {
+        int progress = g.World.Store.GetInt("uLevels0", 0);
         for (int i = 0; i < 5; i++)
         {
             var b = Button(g, i);
             bool open = unlocked.Contains(i);
             Assert.Equal($"LEVEL {i + 1}", b.Leveltext!.text);
-            Assert.Equal((open, open, !open, open, i == highlighted),
+            Assert.Equal((open, open && i < progress, !open, open, i == highlighted),
                 (!b.locked, b._stars!.ActiveSelf, b._lockObj!.ActiveSelf, b._btn!.interactable, b._outLine!.ActiveSelf));
         }
     }
@@ -57,7 +61,7 @@ public sealed class LevelSelectionTests
     [Theory]
     [InlineData(null, -1, new[] { 0 }, 0)]
     [InlineData(2, -1, new[] { 0, 1, 2 }, 2)]
-    [InlineData(5, -1, new[] { 0, 1, 2, 3, 4 }, -1)] // the last level won: everything open, no level 6 to mark
+    [InlineData(5, -1, new[] { 0, 1, 2, 3, 4 }, 4)] // the last level won: everything open and done, the last chosen
     [InlineData(0, 3, new[] { 0, 3 }, 0)] // a button authored unlocked is never shown locked
     public void The_buttons_show_the_saved_progress(int? progress, int authoredUnlocked, int[] unlocked, int highlighted)
     {
@@ -65,6 +69,9 @@ public sealed class LevelSelectionTests
         AssertButtons(g, unlocked, highlighted);
         Assert.Equal(5, Foreach(g));
         Assert.Same(g.World.FindComponent<ModeLevelManager>(), ModeLevelManager.Instance);
+        // PLAY is there at once, for the highlighted level.
+        Assert.True(g.World.Find("Panel/Next")!.ActiveSelf);
+        Assert.Equal(highlighted, AppController.SelectedLevel);
     }
 
     [Fact]
@@ -72,7 +79,7 @@ public sealed class LevelSelectionTests
     {
         using var g = Open(2);
         Button(g, 3)._btn!.Click(); // locked: cannot be chosen
-        Assert.False(g.World.Find("Panel/Next")!.ActiveSelf);
+        Assert.Equal(2, AppController.SelectedLevel);
 
         g.Audio.ClearCommands();
         Button(g, 1)._btn!.Click();
@@ -97,6 +104,7 @@ public sealed class LevelSelectionTests
         g.World.FindComponent<ModeLevelManager>()!.unlocknextlevel();
         Assert.Equal(picked, g.World.Store.GetInt("uLevels0"));
         AssertButtons(g, unlocked, highlighted);
+        Assert.Equal(picked, AppController.SelectedLevel);
         Assert.Equal(10, Foreach(g));
     }
 

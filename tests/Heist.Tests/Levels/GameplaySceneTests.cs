@@ -4,11 +4,7 @@ namespace Heist.Tests.Levels;
 public class GameplaySceneTests
 {
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
+    [MemberData(nameof(LevelIndices.All), MemberType = typeof(LevelIndices))]
     public void The_chosen_level_alone_is_shown_and_hands_the_game_manager_its_own_closing(int level)
     {
         using var g = new GameWorld();
@@ -16,8 +12,8 @@ public class GameplaySceneTests
         Assert.True(g.World.LoadNow(Game.GameplayScene));
         g.Game.Step();
 
-        string root = $"Levels/Level{level + 1}";
-        Assert.Equal(Enumerable.Range(0, 5).Select(i => i == level), Enumerable.Range(1, 5).Select(i => g.World.Find($"Levels/Level{i}")!.ActiveSelf));
+        string root = LevelList.Paths[level];
+        Assert.Equal(Enumerable.Range(0, LevelList.Count).Select(i => i == level), LevelList.Paths.Select(p => g.World.Find(p)!.ActiveSelf));
         Assert.Same(g.World.Find($"{root}/Level")!.GetComponent<LevelManager>(), LevelManager.Instance);
         var game = GameManager.Instance!;
         Assert.Same(g.World.Find($"{root}/PawnArea"), game.PawnArea);

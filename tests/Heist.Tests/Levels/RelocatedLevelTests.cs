@@ -14,11 +14,7 @@ public sealed class RelocatedLevelTests : IDisposable
     public void Dispose() => Directory.Delete(_scenes, recursive: true);
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
+    [MemberData(nameof(LevelIndices.All), MemberType = typeof(LevelIndices))]
     public void A_level_file_placed_at_another_path_is_won_by_its_route(int level)
     {
         SceneFolder.Copy(Game.ScenesRoot, _scenes);

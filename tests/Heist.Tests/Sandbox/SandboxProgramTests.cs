@@ -31,6 +31,6 @@ public sealed class SandboxProgramTests
         if (options.SceneName is string name) options.Scene = BuildList.IndexOf(name + ".json");
         SandboxGame.Definition.Configure!(g.World, options);
         Assert.Equal(BuildList.IndexOf(first), options.Scene);
-        Assert.Equal(args.Contains("--autoplay"), SandboxTour.Requested && WorldSandboxTour.Requested);
+        Assert.Equal(args.Contains("--autoplay"), g.World.FindComponent<AutoplayPilot>() != null); // the tours play for it
     }
 }

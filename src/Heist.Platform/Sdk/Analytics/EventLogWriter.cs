@@ -121,6 +121,7 @@ internal sealed class EventLogWriter : IDisposable
     private FileStream Open()
     {
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(_path))!);
+        if (DataFile.NotRegular(_path) is { } kind) throw new IOException($"it is {kind}, not a file");
         var file = new FileStream(_path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
         if (file.Length > 0)
         {

@@ -46,9 +46,11 @@ internal sealed class EventUploader : IDisposable
         _key = Encoding.UTF8.GetBytes(key);
         _log = log;
         _timing = timing;
-        // Only the status of an answer matters: its body is never read, and a long one closes the connection.
+        // An answer's body is read only to see it end (see Judge); a long one closes the connection.
         _http = new HttpClient(new SocketsHttpHandler
         {
+            // A redirect is an answer to report, never to follow (see Send).
+            AllowAutoRedirect = false,
             ConnectTimeout = timing.RequestTimeout,
             MaxResponseDrainSize = MaxDrained,
             ResponseDrainTimeout = TimeSpan.FromSeconds(1),
@@ -58,9 +60,10 @@ internal sealed class EventUploader : IDisposable
             MaxResponseContentBufferSize = MaxDrained,
         };
         _faults = new WorkerFaults(log, "the analytics uploader", timing.FirstRetry, timing.LongestRetry);
-        _cursor = ReadCursor();
+        var cursor = ReadCursor();
+        _cursor = cursor ?? 0;
         _thread = new Thread(Run) { IsBackground = true, Name = "analytics uploader" };
-        _thread.Start();
+        if (cursor != null) _thread.Start();
     }
 
     /// <summary>Bytes of the log the service has accepted.</summary>
@@ -124,6 +127,8 @@ internal sealed class EventUploader : IDisposable
     {
         try
         {
+            // Only a regular file is read (a named pipe would block); the event log's writer says what stands there.
+            if (DataFile.NotRegular(_logPath) != null) return default;
             using var file = new FileStream(_logPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
             if (file.Length < _cursor) Advance(-_cursor); // the log was replaced: start it over
             if (file.Length == _cursor) return default;
@@ -181,26 +186,101 @@ internal sealed class EventUploader : IDisposable
     {
         try
         {
-            using var request = new HttpRequestMessage(HttpMethod.Post, _url) { Content = new ByteArrayContent(body) };
+            var content = new BatchContent(body);
+            using var request = new HttpRequestMessage(HttpMethod.Post, _url) { Content = content };
             request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
             request.Headers.Authorization = new AuthenticationHeaderValue("HMAC-SHA256", Convert.ToBase64String(HMACSHA256.HashData(_key, body)));
             using var response = _http.Send(request, HttpCompletionOption.ResponseHeadersRead, token);
-            if (response.IsSuccessStatusCode) return (true, null);
             int code = (int)response.StatusCode;
+            if (code is >= 300 and < 400)
+            {
+                // Followed, a redirect would send the events (or, turned into a GET, nothing at all) where nobody
+                // configured them, and the other place's 200 would pass for the service's.
+                var to = response.Headers.Location is { } location ? Describe(location.IsAbsoluteUri ? location : new Uri(_url, location)) : "nowhere";
+                Refused($"The analytics service answered HTTP {code.ToString(CultureInfo.InvariantCulture)} pointing to {to}; uploads go only to the configured address, so the events stay in the event log and are sent again later.");
+                return (false, response.Headers.RetryAfter?.Delta);
+            }
+            if (response.IsSuccessStatusCode) return Judge(response, content, token);
             bool passing = code is 408 or 429 || code >= 500;
             if (passing) Failed($"the service answered HTTP {code}");
-            else if (!_refusedSaid)
-            {
-                _refusedSaid = true;
-                _log.Error($"The analytics service refused the events (HTTP {code.ToString(CultureInfo.InvariantCulture)}); they stay in the event log.");
-            }
+            else Refused($"The analytics service refused the events (HTTP {code.ToString(CultureInfo.InvariantCulture)}); they stay in the event log.");
             return (false, response.Headers.RetryAfter?.Delta);
         }
         catch (OperationCanceledException) when (token.IsCancellationRequested) { return (false, null); }
         catch (Exception ex) when (ex is HttpRequestException or OperationCanceledException or IOException)
         {
-            Failed(ex is OperationCanceledException ? "no answer in time" : ex.Message);
+            Failed(ex is OperationCanceledException ? "no answer in time" : DebugLog.OneLine(ex.Message));
             return (false, null);
+        }
+    }
+
+    // A 2xx is the service's word that it has stored the whole batch, but only once that word has arrived whole: the
+    // answer read to its end (a connection cut or stalled before then may be anyone's), after the whole batch was
+    // sent, and not a web page (a network's sign-in page answers 200 to anything).
+    private (bool Accepted, TimeSpan? RetryAfter) Judge(HttpResponseMessage response, BatchContent content, CancellationToken token)
+    {
+        if (!content.Sent)
+        {
+            Failed("the service answered before it had the whole batch");
+            return (false, null);
+        }
+        if (response.Content.Headers.ContentType?.MediaType is "text/html" or "application/xhtml+xml")
+        {
+            Refused($"The analytics address {Describe(_url)} answered with a web page, not as the service does; the events stay in the event log and are sent again later.");
+            return (false, null);
+        }
+        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(token);
+        timeout.CancelAfter(_timing.RequestTimeout);
+        using var stream = response.Content.ReadAsStream(timeout.Token);
+        var sink = new byte[4096];
+        long read = 0;
+        int n;
+        while ((n = stream.ReadAsync(sink, timeout.Token).AsTask().GetAwaiter().GetResult()) > 0)
+        {
+            read += n;
+            if (read > MaxDrained)
+            {
+                Failed($"the service's answer runs past {MaxDrained / 1024} KB");
+                return (false, null);
+            }
+        }
+        return (true, null);
+    }
+
+    // Said once a run of failures: a refusal the player or the service's owner must fix.
+    private void Refused(string line)
+    {
+        if (_refusedSaid) return;
+        _refusedSaid = true;
+        _log.Error(line);
+    }
+
+    /// <summary>A batch's bytes as a request body that knows whether all of them were handed to the connection.</summary>
+    private sealed class BatchContent(byte[] body) : HttpContent
+    {
+        public bool Sent { get; private set; }
+
+        protected override void SerializeToStream(Stream stream, System.Net.TransportContext? context, CancellationToken cancellationToken)
+        {
+            stream.Write(body);
+            stream.Flush();
+            Sent = true;
+        }
+
+        protected override async Task SerializeToStreamAsync(Stream stream, System.Net.TransportContext? context) =>
+            await SerializeToStreamAsync(stream, context, CancellationToken.None).ConfigureAwait(false);
+
+        protected override async Task SerializeToStreamAsync(Stream stream, System.Net.TransportContext? context, CancellationToken cancellationToken)
+        {
+            await stream.WriteAsync(body, cancellationToken).ConfigureAwait(false);
+            await stream.FlushAsync(cancellationToken).ConfigureAwait(false);
+            Sent = true;
+        }
+
+        protected override bool TryComputeLength(out long length)
+        {
+            length = body.Length;
+            return true;
         }
     }
 
@@ -213,13 +293,17 @@ internal sealed class EventUploader : IDisposable
     /// <summary>The address without anything that might be private (user, path, query).</summary>
     public static string Describe(Uri url) => $"{url.Scheme}://{url.Host}:{url.Port.ToString(CultureInfo.InvariantCulture)}";
 
-    private long ReadCursor()
+    // How far the service has accepted; null when the cursor file is something that cannot be read (a named pipe,
+    // a link to a device): then nothing is sent this run, for sending from the start would send all again.
+    private long? ReadCursor()
     {
-        try
+        var text = DataFile.ReadText(_cursorPath, 64, out var unreadable);
+        if (unreadable != null && DataFile.NotRegular(_cursorPath) != null)
         {
-            return long.TryParse(File.ReadAllText(_cursorPath).Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : 0;
+            _log.Error($"The analytics cursor {_cursorPath} cannot be read ({unreadable}); no events are sent this run and they stay in the event log.");
+            return null;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return 0; }
+        return long.TryParse(text?.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : 0;
     }
 
     private void Advance(long bytes)
@@ -241,7 +325,7 @@ internal sealed class EventUploader : IDisposable
     {
         if (_stop.IsCancellationRequested) return;
         _stop.Cancel();
-        _thread.Join(TimeSpan.FromSeconds(2));
+        if (_thread.IsAlive) _thread.Join(TimeSpan.FromSeconds(2));
         _http.Dispose();
     }
 }

@@ -92,7 +92,7 @@ public sealed class AutoplayPilot : Component
             // A level's route starts when the player gets the controls, at the start of the countdown.
             if (level != null && !level.starttime) return;
             _routeBegun = true;
-            _runner.Level = MenuLevel ?? Math.Clamp(World.Store.GetInt(SavedProgress.CurrentProgressKey, 0), 0, LevelManager.LevelCount - 1);
+            _runner.Level = MenuLevel ?? Math.Clamp(World.Store.GetInt(SavedProgress.CurrentProgressKey, 0), 0, LevelList.Count - 1);
             _runner.Begin(_route!.steps, _route.stallSeconds);
         }
         if (_runner.Tick() == RouteRunner.Status.Failed) Stuck(_runner.Failure!);
@@ -119,7 +119,7 @@ public sealed class AutoplayPilot : Component
         bool playingOn = _route is { playPastEnd: true } && _routeBegun && !_runner.Finished && !_goingOn;
         if (Shown(ui.FailedPanel)) return !playingOn && End(level, "lost", 1);
         // Once next has been pressed the play state already names the next level: wait for it to load.
-        if (Shown(ui.WinPanel) && !playingOn) return _goingOn || PlayOn && AppController.SelectedLevel < LevelManager.LevelCount - 1 ? GoOn(level, ui) : End(level, "won", 0);
+        if (Shown(ui.WinPanel) && !playingOn) return _goingOn || PlayOn && AppController.SelectedLevel < LevelList.Count - 1 ? GoOn(level, ui) : End(level, "won", 0);
         if (_countdownStart < 0f && level.starttime) _countdownStart = Now;
         if (_countdownStart < 0f && Now - _sceneStart > OpeningLimit)
             return Stuck(Invariant($"the countdown never started ({OpeningLimit:0} s after the level opened)"));

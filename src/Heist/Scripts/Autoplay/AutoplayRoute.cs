@@ -15,9 +15,9 @@ public sealed class AutoplayRoute : Component, IAutoplay
     public string routeName = DefaultName;
     public AutoplayStep[] steps = Array.Empty<AutoplayStep>();
     /// <summary>Seconds a walk or a drive may go without getting nearer before the run fails.</summary>
-    public float stallSeconds = 4f;
+    [ValueRange(Above = 0)] public float stallSeconds = 4f;
     /// <summary>Seconds after the countdown's end by which the level must have ended (the closing takes about 16).</summary>
-    public float margin = 30f;
+    [ValueRange(Min = 0)] public float margin = 30f;
     /// <summary>
     /// The route goes on after the level has ended, under its panels, and the run ends only when it is done: for a
     /// test's route that tries what a player can still do then. Level routes leave it off.

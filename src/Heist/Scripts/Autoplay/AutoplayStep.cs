@@ -17,9 +17,9 @@ public sealed class AutoplayStep
     /// <summary>For WaitCamera: the place the camera must look away from (the player when empty).</summary>
     public SceneObject? at;
     /// <summary>Arrival radius in metres for WalkTo, RunTo and DriveTo.</summary>
-    public float radius;
+    [ValueRange(Min = 0)] public float radius;
     /// <summary>How long Wait waits; for the other waits and Use, how long before the step gives up.</summary>
-    public float seconds;
+    [ValueRange(Min = 0)] public float seconds;
     /// <summary>For WaitCamera: wait until the camera's sweep is past this many degrees (the sign gives the side).</summary>
     public float? angle;
     /// <summary>For Tap: the name of the player's button to tap ("Interact", "Drop", "EnterCar", "Pause").</summary>

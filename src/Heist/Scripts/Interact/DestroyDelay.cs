@@ -5,7 +5,7 @@ namespace Heist;
 /// <summary>Removes its object (with its children) a set time of game time after it first becomes active.</summary>
 public sealed class DestroyDelay : Component
 {
-    public float destroyDelay;
+    [ValueRange(Min = 0)] public float destroyDelay;
 
     protected override void OnStart() => StartSequence(RemoveCo());
 

@@ -53,6 +53,10 @@ public sealed class Interact : Component
         var direction = Transform.Forward;
         RayEnd = origin + direction * rayDistance;
         if (_physics == null || !_physics.RayCast(origin, direction, rayDistance, interactLayers, out var hit)) return null;
+        // A volume that is not a thing to use (a car's door zone, a closing area) is looked through, so that a key
+        // dropped beside the car can be taken again; a door's sides are volumes to use and stop the probe.
+        if (hit.Collider.isTrigger && !hit.SceneObject.CompareTag(interactTag)
+            && !_physics.RayCast(origin, direction, rayDistance, interactLayers, out hit, QueryTriggers.Ignore)) return null;
         RayEnd = hit.Point;
         var obj = hit.SceneObject;
         return obj.CompareTag(interactTag) ? obj : null;

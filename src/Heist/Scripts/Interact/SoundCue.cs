@@ -7,7 +7,7 @@ namespace Heist;
 public sealed class SoundCue : Component
 {
     public AudioClip? clip;
-    public float volume = 1f;
+    [ValueRange(Min = 0, Max = 1)] public float volume = 1f;
 
     public void Play() => World.GetSystem<AudioSystem>()?.PlayClipAtPoint(clip, Transform.Position, volume);
 }

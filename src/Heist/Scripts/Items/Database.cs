@@ -1,3 +1,4 @@
+using Heist.Platform.Core;
 namespace Heist;
 
 /// <summary>One entry of the item catalogue: which hand anchor holds the item with this id.</summary>
@@ -9,5 +10,5 @@ public sealed class Database
     /// <summary>Name of the item's object template, for authoring; nothing reads it.</summary>
     public string itemPrefab = "";
     /// <summary>Index into <see cref="Inventory.handsPos"/> of the anchor that holds this item.</summary>
-    public int handPosID;
+    [ValueRange(Min = 0)] public int handPosID;
 }
