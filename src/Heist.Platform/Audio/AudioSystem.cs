@@ -8,7 +8,8 @@ namespace Heist.Platform.Audio;
 /// The sound of the world: reads clips, opens voices on the backend, applies the mixer groups' volumes from the
 /// "audio" settings, places sounds in the world relative to the listener, and plays one-shot clips at a
 /// position (<see cref="PlayClipAtPoint"/>). Runs at the end of each frame: streams are fed, positioned voices
-/// follow the listener, finished one-shots are let go.
+/// follow the listener, finished one-shots are let go; while the world is held (a full-screen ad covers it) its
+/// voices are held where they are.
 /// </summary>
 public sealed class AudioSystem : IFrameSystem, IDisposable
 {
@@ -36,6 +37,7 @@ public sealed class AudioSystem : IFrameSystem, IDisposable
     private int _oneShotCount;
     private readonly float[] _groupVolume = new float[4];
     private float _master;
+    private bool _held;
     private readonly AudioSettings _settings;
 
     public AudioSystem(World world, IAudioBackend backend)
@@ -274,6 +276,8 @@ public sealed class AudioSystem : IFrameSystem, IDisposable
 
     public void OnFrameEnd()
     {
+        // Beneath a full-screen ad the world is silent where it stands, and sounds on from there once it goes.
+        if (_world.Time.Held != _held) Backend.Hold(_held = _world.Time.Held);
         Backend.Update(_world.Time.UnscaledDeltaTime);
         for (int i = _playing.Count - 1; i >= 0; i--)
         {

@@ -27,6 +27,12 @@ public interface IAudioBackend : IDisposable
     /// <summary>Gain (0 to 1), stereo pan (-1 left to 1 right) and pitch (1 is unchanged).</summary>
     void Set(int voice, float gain, float pan, float pitch);
 
+    /// <summary>
+    /// Holds every voice that is sounding where it is (true), or lets the held ones go on (false). A held voice
+    /// still counts as playing; one started or stopped meanwhile is no longer held.
+    /// </summary>
+    void Hold(bool held);
+
     /// <summary>Once a frame, with the real time that passed: streams are fed, finished voices noticed.</summary>
     void Update(float realDeltaTime);
 }

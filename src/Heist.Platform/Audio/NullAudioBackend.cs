@@ -19,6 +19,7 @@ public sealed class NullAudioBackend : IAudioBackend
         public bool Open;
         public bool Loop;
         public bool Playing;
+        public bool Held;
         public string File;
         public float Length;
         public float Elapsed;
@@ -65,6 +66,7 @@ public sealed class NullAudioBackend : IAudioBackend
         if (!Valid(voice)) return;
         ref var v = ref _voices[voice];
         v.Playing = true;
+        v.Held = false;
         v.Elapsed = 0f;
         Record(AudioCommand.Kind.Play, voice, v);
     }
@@ -75,6 +77,7 @@ public sealed class NullAudioBackend : IAudioBackend
         ref var v = ref _voices[voice];
         if (!v.Playing) return;
         v.Playing = false;
+        v.Held = false;
         Record(AudioCommand.Kind.Stop, voice, v);
     }
 
@@ -89,12 +92,24 @@ public sealed class NullAudioBackend : IAudioBackend
         v.Pitch = pitch;
     }
 
+    public void Hold(bool held)
+    {
+        for (int i = 0; i < _count; i++)
+        {
+            ref var v = ref _voices[i];
+            if (v.Open && v.Playing) v.Held = held;
+        }
+    }
+
+    /// <summary>Whether a voice is held where it is.</summary>
+    public bool IsHeld(int voice) => Valid(voice) && _voices[voice].Held;
+
     public void Update(float realDeltaTime)
     {
         for (int i = 0; i < _count; i++)
         {
             ref var v = ref _voices[i];
-            if (!v.Open || !v.Playing) continue;
+            if (!v.Open || !v.Playing || v.Held) continue;
             v.Elapsed += realDeltaTime * v.Pitch;
             if (v.Loop)
             {

@@ -16,6 +16,8 @@ public sealed class RaylibAudioBackend : IAudioBackend
     {
         public bool Open;
         public bool Streamed;
+        // Paused by Hold: the device calls it not playing, the system still does.
+        public bool Held;
         public Sound Sound;
         public Music Music;
     }
@@ -103,6 +105,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
     {
         if (!Valid(voice)) return;
         ref var v = ref _voices[voice];
+        v.Held = false;
         if (v.Streamed)
         {
             // Stopping first rewinds the stream, so a play always starts at the beginning.
@@ -116,6 +119,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
     {
         if (!Valid(voice)) return;
         ref var v = ref _voices[voice];
+        v.Held = false;
         if (v.Streamed) Raylib.StopMusicStream(v.Music);
         else Raylib.StopSound(v.Sound);
     }
@@ -124,7 +128,30 @@ public sealed class RaylibAudioBackend : IAudioBackend
     {
         if (!Valid(voice)) return false;
         ref var v = ref _voices[voice];
-        return v.Streamed ? Raylib.IsMusicStreamPlaying(v.Music) : Raylib.IsSoundPlaying(v.Sound);
+        return v.Held || Sounding(v);
+    }
+
+    private static bool Sounding(in Voice v) => v.Streamed ? Raylib.IsMusicStreamPlaying(v.Music) : Raylib.IsSoundPlaying(v.Sound);
+
+    public void Hold(bool held)
+    {
+        for (int i = 0; i < _count; i++)
+        {
+            ref var v = ref _voices[i];
+            if (!v.Open) continue;
+            if (held && Sounding(v))
+            {
+                v.Held = true;
+                if (v.Streamed) Raylib.PauseMusicStream(v.Music);
+                else Raylib.PauseSound(v.Sound);
+            }
+            else if (!held && v.Held)
+            {
+                v.Held = false;
+                if (v.Streamed) Raylib.ResumeMusicStream(v.Music);
+                else Raylib.ResumeSound(v.Sound);
+            }
+        }
     }
 
     public void Set(int voice, float gain, float pan, float pitch)

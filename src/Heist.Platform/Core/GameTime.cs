@@ -2,7 +2,8 @@ namespace Heist.Platform.Core;
 
 /// <summary>
 /// The clocks of the world. Game time advances by the real frame time times <see cref="TimeScale"/>; at
-/// scale 0 the frame time is 0, so game-time waits and physics steps stand still. Real time always runs.
+/// scale 0, or while the world is <see cref="Held"/>, the frame time is 0, so game-time waits, timers and physics
+/// steps stand still. Real time always runs.
 /// </summary>
 public sealed class GameTime
 {
@@ -30,6 +31,13 @@ public sealed class GameTime
         get => _timeScale;
         set => _timeScale = value < 0f || float.IsNaN(value) ? 0f : value;
     }
+
+    /// <summary>
+    /// While set, game time stands still whatever the scale, as a phone's game does beneath a full-screen ad: the
+    /// platform sets it while one covers the game. It leaves <see cref="TimeScale"/> as the game set it, so the
+    /// game's own pause and resume go on as before, and waits in real time still run.
+    /// </summary>
+    public bool Held { get; internal set; }
 
     /// <summary>Frames per second the host aims for; the headless host ignores it.</summary>
     public int TargetFrameRate { get; set; } = 60;

@@ -106,7 +106,7 @@ public sealed class World
         time.FrameCount++;
         time.RealTimeAsDouble += realDeltaTime;
         time.UnscaledDeltaTime = MathF.Min(realDeltaTime, GameTime.MaxFrameTime);
-        float delta = time.UnscaledDeltaTime * time.TimeScale;
+        float delta = time.Held ? 0f : time.UnscaledDeltaTime * time.TimeScale;
         time.DeltaTime = delta;
         time.TimeAsDouble += delta;
 

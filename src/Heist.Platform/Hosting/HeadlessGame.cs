@@ -24,6 +24,8 @@ public sealed class HeadlessGame : IDisposable
     public World World => _session.World;
     public DebugLog Log => World.Log;
     public float FrameTime { get => _host.FrameTime; set => _host.FrameTime = value; }
+    /// <summary>The host, for tests to take the window's focus away or minimise it.</summary>
+    public HeadlessHost Host => _host;
     /// <summary>Whether the host holds the cursor now, as a window would (the captured-cursor look).</summary>
     public bool CursorCaptured => _host.CursorCaptured;
 

@@ -8,15 +8,23 @@ namespace Heist.Platform.Hosting;
 
 /// <summary>
 /// No window, GPU or sound device: a fixed frame time, input that code sets, and backends that record what
-/// would have been drawn and heard.
+/// would have been drawn and heard. Code also says whether the (missing) window has the focus or is minimised,
+/// and each frame reports it to the world's window events as the window host reports the real window's.
 /// </summary>
 public sealed class HeadlessHost : IHost
 {
     public const float DefaultFrameTime = 1f / 60f;
 
+    private WindowEvents? _events;
+    private bool _reportedFocused = true, _reportedMinimized;
+
     public HostKind Kind => HostKind.Headless;
     public float FrameTime { get; set; } = DefaultFrameTime;
     public bool CloseRequested => false;
+    /// <summary>Whether the window has the focus, as reported at the start of the next frame.</summary>
+    public bool Focused { get; set; } = true;
+    /// <summary>Whether the window is minimised, as reported at the start of the next frame.</summary>
+    public bool Minimized { get; set; }
 
     public IInputDevice CreateInputDevice() => new NullInputDevice();
     public IRenderBackend CreateRenderBackend(string assetsRoot, DebugLog log) => new NullRenderBackend();
@@ -33,9 +41,19 @@ public sealed class HeadlessHost : IHost
 
     public bool CursorCaptured { get; private set; }
 
-    /// <summary>Follows the screen's wishes as a window would: a windowed size asked for, a captured cursor (always focused).</summary>
+    /// <summary>
+    /// Follows the screen's wishes as a window would (a windowed size asked for, a captured cursor), and reports a
+    /// change of <see cref="Focused"/> or <see cref="Minimized"/> to the window events; only a change of the host's
+    /// own state is reported, so a test that raises the window events itself keeps them.
+    /// </summary>
     public float BeginFrame(World world)
     {
+        if (Focused != _reportedFocused || Minimized != _reportedMinimized)
+        {
+            _events ??= world.GetSystem<WindowEvents>();
+            if (Focused != _reportedFocused) _events?.ReportFocus(_reportedFocused = Focused);
+            if (Minimized != _reportedMinimized) _events?.ReportMinimized(_reportedMinimized = Minimized);
+        }
         _screen ??= world.GetSystem<Screen>();
         if (_screen == null) return FrameTime;
         if (_screen.RequestedSize is var (width, height))

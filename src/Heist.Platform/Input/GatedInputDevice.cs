@@ -19,7 +19,13 @@ public sealed class GatedInputDevice : IInputDevice
     private readonly bool[] _heldMouse = new bool[3];
     private bool _shut;
 
-    public GatedInputDevice(IInputDevice inner) => Inner = inner;
+    private readonly Predicate<int> _lifted;
+
+    public GatedInputDevice(IInputDevice inner)
+    {
+        Inner = inner;
+        _lifted = id => !Present(id);
+    }
 
     public IInputDevice Inner { get; set; }
 
@@ -76,7 +82,24 @@ public sealed class GatedInputDevice : IInputDevice
 
     public Vector2 MouseDelta => _shut ? Vector2.Zero : Inner.MouseDelta;
 
-    public int PointerCount => _shut ? 0 : Inner.PointerCount;
+    public int PointerCount
+    {
+        get
+        {
+            if (_shut) return 0;
+            // A pointer lifted away while still held (a touch that ends off the screen, a bot's hand let go
+            // mid-click) is never seen up: it is forgotten, so the next press with its id is a press.
+            if (_heldPointers.Count > 0) _heldPointers.RemoveWhere(_lifted);
+            return Inner.PointerCount;
+        }
+    }
+
+    private bool Present(int id)
+    {
+        for (int i = 0; i < Inner.PointerCount; i++)
+            if (Inner.GetPointer(i).Id == id) return true;
+        return false;
+    }
 
     public Pointer GetPointer(int index)
     {

@@ -19,7 +19,7 @@ public sealed class AdNetworkTests : IDisposable
 
     private AdNetwork Configure(Action<AdNetworkSettings>? change = null, float latency = 0f)
     {
-        var s = new AdNetworkSettings { initLatency = 0, creativeSeconds = 2 };
+        var s = new AdNetworkSettings { initLatency = 0, creativeSeconds = 2, frequencyCapSeconds = 0 };
         foreach (var f in Enum.GetValues<AdFormat>()) s.For(f).latency = latency;
         change?.Invoke(s);
         Network.Configure(s);
@@ -113,7 +113,7 @@ public sealed class AdNetworkTests : IDisposable
         Assert.Equal(new[] { "opened", "clicked", "impression", "paid 9800 USD" }, Heard);
 
         _game.RunSeconds(0.2f);
-        Assert.Equal("reward 10 coins", Heard[^1]);
+        Assert.Equal("reward 1 level unlock", Heard[^1]);
         Assert.True(network.Screen.Click(close.X + 5, close.Y + 5, 1280, 720));
         _game.Step();
         Assert.Null(network.Screen.Showing);
@@ -123,6 +123,43 @@ public sealed class AdNetworkTests : IDisposable
         ad.Show(_ => Hear("second reward"));
         _game.Step();
         Assert.Equal("failed: The ad has already been shown.", Heard[^1]);
+    }
+
+    [Fact]
+    public void The_frequency_cap_gives_no_fill_and_keeps_loaded_ads_back_from_a_shown_ad_until_its_length_after_it_closed()
+    {
+        var network = Configure(s => s.frequencyCapSeconds = 120);
+        var shown = LoadNow<InterstitialAd>(cb => InterstitialAd.Load(network, TestAdUnits.Interstitial, new AdRequest(), cb));
+        var waiting = LoadNow<InterstitialAd>(cb => InterstitialAd.Load(network, TestAdUnits.Interstitial, new AdRequest(), cb));
+        var appOpen = LoadNow<AppOpenAd>(cb => AppOpenAd.Load(network, TestAdUnits.AppOpen, new AdRequest(), cb));
+        var rewarded = LoadNow<RewardedAd>(cb => RewardedAd.Load(network, TestAdUnits.Rewarded, new AdRequest(), cb));
+        Assert.True(waiting.CanShowAd() && appOpen.CanShowAd());
+
+        LoadAdError? Load(AdFormat format)
+        {
+            LoadAdError? error = null;
+            bool answered = false;
+            if (format == AdFormat.Interstitial) InterstitialAd.Load(network, TestAdUnits.Interstitial, new AdRequest(), (_, e) => (error, answered) = (e, true));
+            else AppOpenAd.Load(network, TestAdUnits.AppOpen, new AdRequest(), (_, e) => (error, answered) = (e, true));
+            _game.Step();
+            Assert.True(answered);
+            return error;
+        }
+
+        shown.Show();
+        _game.Step();
+        foreach (var (when, seconds) in new[] { ("while it is up", 0f), ("after it closed", 3f), ("just before the cap ends", 118.5f) })
+        {
+            _game.RunSeconds(seconds);
+            Assert.False(waiting.CanShowAd(), when);
+            Assert.False(appOpen.CanShowAd(), when);
+            Assert.True(rewarded.CanShowAd(), when); // asked for by the player, never capped
+            Assert.Equal(LoadAdError.NoFill, Load(AdFormat.Interstitial)?.Code);
+            Assert.Equal("No fill: one full-screen ad per 120 s of play.", Load(AdFormat.AppOpen)?.Message);
+        }
+        _game.RunSeconds(1.5f);
+        Assert.True(waiting.CanShowAd() && appOpen.CanShowAd());
+        Assert.Null(Load(AdFormat.Interstitial));
     }
 
     [Fact]

@@ -17,24 +17,46 @@ public sealed class AdScreenInputTests
               { "type": "Image" }, { "type": "Button", "onClick": [ { "target": "Counter", "component": "ClickCounter", "method": "HitUnder" } ] } ] } ] }
         """;
 
-    public enum CloseBy { Pointer, Enter, Space, PadA }
+    public enum CloseBy { Pointer, Escape, Enter, Space, PadA, PadB }
+
+    // Each way of closing, with the game's button it is also bound to, at both window sizes.
+    public static TheoryData<CloseBy, string?, int, int> Closers()
+    {
+        var data = new TheoryData<CloseBy, string?, int, int>();
+        foreach (var (w, h) in new[] { (1280, 720), (1920, 1080) })
+        {
+            data.Add(CloseBy.Pointer, null, w, h);
+            data.Add(CloseBy.Escape, InputBindings.Buttons.Pause, w, h);
+            data.Add(CloseBy.Enter, InputBindings.Buttons.EnterCar, w, h);
+            data.Add(CloseBy.Space, InputBindings.Buttons.Brake, w, h);
+            data.Add(CloseBy.PadA, InputBindings.Buttons.Interact, w, h);
+            data.Add(CloseBy.PadB, null, w, h);
+        }
+        return data;
+    }
 
     [Theory]
-    [InlineData(CloseBy.Pointer, null)]
-    [InlineData(CloseBy.Enter, InputBindings.Buttons.EnterCar)]
-    [InlineData(CloseBy.Space, InputBindings.Buttons.Brake)]
-    [InlineData(CloseBy.PadA, InputBindings.Buttons.Interact)]
-    public void While_an_ad_is_up_nothing_reaches_the_game_and_what_closed_it_stays_unread_until_released(CloseBy by, string? boundTo)
+    [MemberData(nameof(Closers))]
+    public void While_an_ad_is_up_nothing_reaches_the_game_and_what_closed_it_stays_unread_until_released(CloseBy by, string? boundTo, int width, int height)
     {
-        using var game = UiScene.Load(Scene, 1280, 720);
+        using var game = UiScene.Load(Scene, width, height);
         var counter = game.World.Find("Counter")!.GetComponent<PointerTests.ClickCounter>()!;
         var devices = game.Devices!;
         var input = game.World.GetSystem<InputSystem>()!;
         var clicked = new StrongBox<int>();
         var network = ShowAd(game, clicked);
+        var close = AdLayout.CloseButton(width, height);
+        var closeAt = new Vector2(close.X + close.Width / 2, height - (close.Y + close.Height / 2));
+
+        // Pressed before its close is offered, nothing closes it.
+        Hold(devices, by, closeAt, true);
+        game.Step();
+        Hold(devices, by, closeAt, false);
+        game.Step();
+        Assert.NotNull(network.Screen.Showing);
 
         // The creative takes a click; held keys, pad buttons, sticks and the mouse look are not read.
-        Press(game, new Vector2(640, 360));
+        Press(game, new Vector2(width / 2f, height / 2f));
         devices.SetKey(Key.E, true);
         devices.HasGamepad = true;
         devices.SetPadAxis(PadAxis.LeftY, 1f);
@@ -48,8 +70,6 @@ public sealed class AdScreenInputTests
         Assert.Equal(0, counter.Under);
 
         // Closing it: the press that closes goes on being held for a few frames, then is let go.
-        var close = AdLayout.CloseButton(1280, 720);
-        var closeAt = new Vector2(close.X + close.Width / 2, 720 - (close.Y + close.Height / 2));
         Hold(devices, by, closeAt, true);
         game.Step();
         Assert.Null(network.Screen.Showing);
@@ -99,13 +119,24 @@ public sealed class AdScreenInputTests
 
         Click(new Vector2(640, 360));
         Assert.Equal(2, counter.Under);
+
+        // A pointer that closes an ad and is lifted away before it is seen up: its next press is a press.
+        ShowAd(game, clicked);
+        game.RunSeconds(1.1f);
+        injected.SetPointer(9, new Vector2(close.X + close.Width / 2, 720 - (close.Y + close.Height / 2)), down: true);
+        game.Step();
+        Assert.Null(network.Screen.Showing);
+        injected.RemovePointer(9);
+        game.Step();
+        Click(new Vector2(640, 360));
+        Assert.Equal(3, counter.Under);
     }
 
     /// <summary>An interstitial shown and left up until it is closed; <paramref name="clicked"/> counts clicks on its creative.</summary>
     private static AdNetwork ShowAd(HeadlessGame game, StrongBox<int> clicked)
     {
         var network = game.World.GetSystem<AdNetwork>()!;
-        network.Configure(new AdNetworkSettings { initLatency = 0, creativeSeconds = 1, interstitial = { latency = 0 } });
+        network.Configure(new AdNetworkSettings { initLatency = 0, creativeSeconds = 1, frequencyCapSeconds = 0, interstitial = { latency = 0 } });
         network.Screen.AutoClose = false;
         InterstitialAd? ad = null;
         InterstitialAd.Load(network, TestAdUnits.Interstitial, new AdRequest(), (a, _) => ad = a);
@@ -130,7 +161,9 @@ public sealed class AdScreenInputTests
             case CloseBy.Pointer: devices.SetPointer(0, at, down); break;
             case CloseBy.Enter: devices.SetKey(Key.Enter, down); break;
             case CloseBy.Space: devices.SetKey(Key.Space, down); break;
+            case CloseBy.Escape: devices.SetKey(Key.Escape, down); break;
             case CloseBy.PadA: devices.SetPadButton(PadButton.A, down); break;
+            case CloseBy.PadB: devices.SetPadButton(PadButton.B, down); break;
         }
     }
 }

@@ -37,6 +37,6 @@ public sealed class CultureTests : IDisposable
         Assert.Equal(0.25f, settings.Section<AudioSettings>("audio").musicVolume);
         settings.Section<AdNetworkSettings>(AdNetworkSettings.SectionName); // a missing section is written with its defaults
         Assert.Contains("\"initLatency\": 0.3", File.ReadAllText(file));
-        Assert.DoesNotContain("0,", File.ReadAllText(file));
+        Assert.DoesNotMatch(@"\d,\d", File.ReadAllText(file));
     }
 }

@@ -8,7 +8,7 @@ namespace Heist.Tests.Ads;
 
 /// <summary>
 /// A headless world with one ads controller built from scene text, on a test network that answers in the
-/// next frame and shows full-screen ads for one second of real time.
+/// next frame, shows full-screen ads for one second of real time and has no frequency cap unless a test sets one.
 /// </summary>
 public sealed class AdsFixture : IDisposable
 {
@@ -26,7 +26,7 @@ public sealed class AdsFixture : IDisposable
         _game = HeadlessGame.Create(data: data, registry: Game.Definition.CreateRegistry());
         Network = World.GetSystem<AdNetwork>()!;
         Network.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
-        var s = new AdNetworkSettings { initLatency = 0, creativeSeconds = 1 };
+        var s = new AdNetworkSettings { initLatency = 0, creativeSeconds = 1, frequencyCapSeconds = 0 };
         foreach (var format in Enum.GetValues<AdFormat>()) s.For(format).latency = 0;
         settings?.Invoke(s);
         Network.Configure(s);

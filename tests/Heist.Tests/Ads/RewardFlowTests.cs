@@ -37,7 +37,7 @@ public class RewardFlowTests
         {
             "Loading rewarded ad.", "Showing rewarded ad.", "Rewarded ad full screen content opened.",
             "Rewarded ad recorded an impression.", "Rewarded ad paid 9800 USD.", "Destroying rewarded ad.",
-            "Loading rewarded ad.", "Rewarded ad granted a reward: 10 coins",
+            "Loading rewarded ad.", "Rewarded ad granted a reward: 1 level unlock",
         }, f.Infos.Where(l => !l.StartsWith("Rewarded ad loaded with response", StringComparison.Ordinal) && !l.StartsWith("$$ ", StringComparison.Ordinal)));
     }
 
@@ -88,7 +88,7 @@ public class RewardFlowTests
         f.RunSeconds(2f);
         Assert.Equal(ready is Ready.Rewarded or Ready.RewardedInterstitial ? 1 : 0, granted);
         if (ready == Ready.RewardedInterstitial)
-            Assert.Contains("Rewarded interstitial ad rewarded the user. Type: coins, amount: 10.", f.Infos);
+            Assert.Contains("Rewarded interstitial ad rewarded the user. Type: level unlock, amount: 1.", f.Infos);
     }
 
     [Fact]

@@ -52,7 +52,7 @@ public class ScreenButtonTests
         f.SkipOpening();
         f.Level.StartSequence(f.Game.FailedCo());
         f.Ui.Pause();
-        f.Run(5f);
+        f.Run(6f); // the pause's interstitial has come and gone
         Assert.False(f.Ui.FailedPanel!.ActiveSelf);
         f.Ui.Resume();
         f.Run(1.1f);

@@ -13,8 +13,8 @@ namespace Heist.Platform.Sdk.Ads;
 /// moment the network updates what it shows and then runs the listener on a thread-pool thread, waiting for
 /// it to return before it hands over the next answer. Listeners are meant to post their work and return, so
 /// the wait is short, and it makes a headless run repeatable: an answer and whatever its listener posts land
-/// in the same frame on every run. The behaviour of each kind of ad (fill rate, latency, forced failures)
-/// comes from the "ads" settings section.
+/// in the same frame on every run. The behaviour of each kind of ad (fill rate, latency, forced failures, the
+/// frequency cap) comes from the "ads" settings section.
 ///
 /// Ad objects, banner views and the screen are to be used from the game thread.
 /// </summary>
@@ -161,6 +161,24 @@ public sealed class AdNetwork : IFrameSystem
 
     internal double Now => _world.Time.RealTimeAsDouble;
 
+    internal void HoldWorld(bool held) => _world.Time.Held = held;
+
+    /// <summary>What a rewarded ad grants once watched (the "ads" settings' reward).</summary>
+    public Reward Reward => new(Settings.rewardType, Settings.rewardAmount);
+
+    // The frequency cap: from a full-screen ad's coming up until the cap's length after it has closed.
+    private double _cappedUntil = double.NegativeInfinity;
+
+    internal void NoteFullScreenClosed() => _cappedUntil = Now + Settings.frequencyCapSeconds;
+
+    /// <summary>Whether the frequency cap holds back this kind of ad now: no fill, and a loaded one not ready.</summary>
+    public bool IsCapped(AdFormat format)
+    {
+        var settings = Settings;
+        if (settings.frequencyCapSeconds <= 0 || Array.IndexOf(settings.frequencyCapped, format) < 0) return false;
+        return Screen.IsShowing || Now < _cappedUntil - 1e-9;
+    }
+
     /// <summary>
     /// Queues an answer: <paramref name="apply"/> runs on the game thread when it falls due (state the screen
     /// shows), then <paramref name="callback"/> on a worker thread (the listener).
@@ -207,6 +225,9 @@ public sealed class AdNetwork : IFrameSystem
             case AdFailure.Empty:
                 return new(delay, null, null);
         }
+        if (IsCapped(format))
+            return new(delay, null, new LoadAdError(LoadAdError.NoFill, string.Format(CultureInfo.InvariantCulture,
+                "No fill: one full-screen ad per {0:0.#} s of play.", Settings.frequencyCapSeconds), response));
         if (settings.fillRate < 1 && roll >= settings.fillRate)
             return new(delay, null, new LoadAdError(LoadAdError.NoFill, "No fill.", response));
         return new(delay, response, null);

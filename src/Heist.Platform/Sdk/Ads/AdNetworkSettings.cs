@@ -8,11 +8,14 @@ namespace Heist.Platform.Sdk.Ads;
 
 /// <summary>
 /// The "ads" section of settings.json (and the --ads flag): how the local test network behaves. The defaults
-/// are a network that fills every request within half a second.
+/// are a network that fills every request within half a second, but holds back the full-screen formats the game
+/// shows unasked (interstitials and app-open ads) for two minutes of play after each full-screen ad, as a real
+/// network's frequency cap does.
 /// </summary>
 public sealed class AdNetworkSettings : ICheckedSection, ISettingsSection<AdNetworkSettings>
 {
     public const string SectionName = "ads";
+    public const string DefaultRewardType = "level unlock";
     /// <summary>What a flag that lays these settings over the file for one run says of itself.</summary>
     public const string OverrideHelp =
         "set the test ad network for this run, as in the \"ads\" section of settings.json, e.g. '{\"interstitial\":{\"failure\":\"Show\"}}'";
@@ -54,6 +57,22 @@ public sealed class AdNetworkSettings : ICheckedSection, ISettingsSection<AdNetw
     public float initLatency = 0.3f;
     /// <summary>Seconds a full-screen ad counts down before it can be closed (and a rewarded one grants).</summary>
     public float creativeSeconds = 5f;
+    /// <summary>
+    /// Seconds after a full-screen ad has closed (and while one is up) during which the network has no fill for the
+    /// formats in <see cref="frequencyCapped"/>, and an ad of them already loaded is not ready; 0 lifts the cap.
+    /// </summary>
+    public float frequencyCapSeconds = 120f;
+    /// <summary>
+    /// The formats the cap holds back. The rewarded formats are left out: the player asks for those (a video for an
+    /// unlock), though showing one starts the cap for the others like any full-screen ad.
+    /// </summary>
+    public AdFormat[] frequencyCapped = { AdFormat.Interstitial, AdFormat.AppOpen };
+    /// <summary>
+    /// What the rewarded formats grant, as a network's ad unit is set up to: the game's one reward is the unlock of a
+    /// level, and the ad says so.
+    /// </summary>
+    public string rewardType = DefaultRewardType;
+    public double rewardAmount = 1;
     public AdFormatSettings banner = new();
     public AdFormatSettings interstitial = new();
     public AdFormatSettings appOpen = new();
@@ -80,6 +99,27 @@ public sealed class AdNetworkSettings : ICheckedSection, ISettingsSection<AdNetw
         rewardedInterstitial ??= new();
         initLatency = Seconds(log, "initLatency", initLatency, 0.3f);
         creativeSeconds = Seconds(log, "creativeSeconds", creativeSeconds, 5f);
+        if (!(frequencyCapSeconds >= 0 && frequencyCapSeconds <= 3600))
+        {
+            log.Error($"ads settings: frequencyCapSeconds {frequencyCapSeconds} is not a number of seconds from 0 to 3600; 120 is used.");
+            frequencyCapSeconds = 120f;
+        }
+        frequencyCapped ??= new[] { AdFormat.Interstitial, AdFormat.AppOpen };
+        if (string.IsNullOrWhiteSpace(rewardType))
+        {
+            log.Error($"ads settings: rewardType is empty; \"{DefaultRewardType}\" is used.");
+            rewardType = DefaultRewardType;
+        }
+        if (!(rewardAmount > 0 && double.IsFinite(rewardAmount)))
+        {
+            log.Error($"ads settings: rewardAmount {rewardAmount} is not a positive number; 1 is used.");
+            rewardAmount = 1;
+        }
+        if (Array.IndexOf(frequencyCapped, AdFormat.Banner) >= 0)
+        {
+            log.Error("ads settings: frequencyCapped names Banner, which is no full-screen format; banners are never capped.");
+            frequencyCapped = Array.FindAll(frequencyCapped, f => f != AdFormat.Banner);
+        }
         foreach (AdFormat format in Enum.GetValues<AdFormat>())
         {
             var f = For(format);

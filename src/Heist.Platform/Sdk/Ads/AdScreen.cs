@@ -2,6 +2,7 @@ namespace Heist.Platform.Sdk.Ads;
 
 /// <summary>
 /// What the network shows in the window: the banner views that exist and the full-screen ad, if one is up.
+/// While a full-screen ad covers the game its world's game time is held (<see cref="Core.GameTime.Held"/>).
 /// The window's drawing and pointer read it; headless runs and tests look at it directly. Nobody can click in
 /// a headless run, so there a full-screen ad closes itself shortly after its countdown.
 /// </summary>
@@ -40,7 +41,7 @@ public sealed class AdScreen
     internal void Present(FullScreenAd ad, Action<Reward>? onReward)
     {
         float seconds = _network.Settings.creativeSeconds;
-        var p = new FullScreenPresentation(ad, onReward, _now, seconds) { Remaining = seconds };
+        var p = new FullScreenPresentation(ad, onReward, _now, seconds, _network.Reward) { Remaining = seconds };
         SetShowing(p);
         if (seconds <= 0f) Finish(p);
     }
@@ -62,7 +63,10 @@ public sealed class AdScreen
     {
         bool was = Showing != null;
         Showing = p;
-        if (was != (p != null)) ShowingChanged?.Invoke(p != null);
+        if (was == (p != null)) return;
+        // The world waits beneath the ad from the next frame on, and goes on from the frame after it closes.
+        _network.HoldWorld(p != null);
+        ShowingChanged?.Invoke(p != null);
     }
 
     private void Finish(FullScreenPresentation p)
@@ -71,7 +75,8 @@ public sealed class AdScreen
         if (p.OnReward == null || p.RewardGranted) return;
         p.RewardGranted = true;
         var grant = p.OnReward;
-        _network.Schedule(0, null, () => grant(FullScreenAd.TestReward));
+        var reward = p.Reward;
+        _network.Schedule(0, null, () => grant(reward));
     }
 
     /// <summary>Closes the full-screen ad if its countdown has run out; true when it closed.</summary>
@@ -80,6 +85,7 @@ public sealed class AdScreen
         var p = Showing;
         if (p == null || !p.Closable) return false;
         SetShowing(null);
+        _network.NoteFullScreenClosed();
         p.Ad.ReportClosed();
         return true;
     }

@@ -6,7 +6,8 @@ namespace Heist.Platform.Sdk.Ads;
 
 /// <summary>
 /// The full-screen ad's share of the player's devices. While an ad is up it takes every click (the close
-/// button closes it, the creative reports a click) and the confirm keys (Enter, Space, pad A close it), and
+/// button closes it, the creative reports a click) and the close keys (Esc, Enter, Space, the pad's A and B close
+/// it once its close is offered), and
 /// blocks the game's devices so that nothing reaches the game or its interface underneath; the block is
 /// lifted in the frame the ad goes.
 /// </summary>
@@ -42,8 +43,8 @@ public sealed class AdScreenInput : IFrameSystem
             y = _window.Height - p.Position.Y;
             break;
         }
-        bool confirmDown = device.IsKeyDown(Key.Enter) || device.IsKeyDown(Key.Space) ||
-                           device.HasGamepad && device.IsPadButtonDown(PadButton.A);
+        bool confirmDown = device.IsKeyDown(Key.Escape) || device.IsKeyDown(Key.Enter) || device.IsKeyDown(Key.Space) ||
+                           device.HasGamepad && (device.IsPadButtonDown(PadButton.A) || device.IsPadButtonDown(PadButton.B));
 
         if (_screen.IsShowing)
         {

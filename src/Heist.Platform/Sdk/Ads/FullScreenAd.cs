@@ -7,9 +7,6 @@ namespace Heist.Platform.Sdk.Ads;
 /// </summary>
 public abstract class FullScreenAd
 {
-    /// <summary>What the test network's rewarded formats grant.</summary>
-    public static readonly Reward TestReward = new("coins", 10);
-
     private readonly ResponseInfo _response;
 
     private protected FullScreenAd(AdNetwork network, AdFormat format, string adUnitId, ResponseInfo response)
@@ -42,8 +39,11 @@ public abstract class FullScreenAd
         _ => 7_300,
     }, "USD");
 
-    /// <summary>Whether this ad is fit to show: loaded, not destroyed and not shown before.</summary>
-    public bool CanShowAd() => !IsDestroyed && !HasBeenShown;
+    /// <summary>
+    /// Whether this ad is fit to show: loaded, not destroyed, not shown before, and its kind not held back by the
+    /// network's frequency cap.
+    /// </summary>
+    public bool CanShowAd() => !IsDestroyed && !HasBeenShown && !Network.IsCapped(Format);
 
     public ResponseInfo GetResponseInfo() => _response;
 

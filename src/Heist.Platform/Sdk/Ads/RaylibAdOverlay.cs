@@ -27,13 +27,15 @@ public sealed class RaylibAdOverlay : IOverlay
     private static readonly Color Text = new(0.945f, 0.96f, 0.975f);
     private static readonly Color Dim = new(0.58f, 0.64f, 0.72f);
     private static readonly Color Granted = new(0.29f, 0.87f, 0.5f);
-    private static readonly string GrantedText = $"Reward granted: {FullScreenAd.TestReward.Amount} {FullScreenAd.TestReward.Type}";
     private static readonly string[] Digits = Enumerable.Range(0, 61).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
 
     private readonly AdNetwork _network;
     private readonly IRenderBackend _backend;
     private readonly Font _regular = new() { path = "Fonts/DejaVuSans.ttf" };
     private readonly Dictionary<AdSize, string> _sizeLabels = new();
+    // The lines of the reward last drawn, made when the reward changes, not every frame.
+    private Reward _wordedReward;
+    private string _grantedLine = "", _countdownLead = "";
 
     public RaylibAdOverlay(AdNetwork network, IRenderBackend backend)
     {
@@ -92,8 +94,14 @@ public sealed class RaylibAdOverlay : IOverlay
         float line = 28 * s;
         float y = card.Y + card.Height - 68 * s;
         int seconds = Math.Clamp((int)MathF.Ceiling(p.Remaining), 0, 60);
-        if (p.IsRewarded && p.RewardGranted) Centred(null, GrantedText, cx, y, line, Granted);
-        else if (p.IsRewarded) CentredPair("Reward in ", Digits[seconds], cx, y, line);
+        if (p.IsRewarded && p.Reward != _wordedReward)
+        {
+            _wordedReward = p.Reward;
+            _grantedLine = GrantedLine(p.Reward);
+            _countdownLead = CountdownLead(p.Reward);
+        }
+        if (p.IsRewarded && p.RewardGranted) Centred(null, _grantedLine, cx, y, line, Granted);
+        else if (p.IsRewarded) CentredPair(_countdownLead, Digits[seconds], cx, y, line);
         else if (!p.Closable) CentredPair("You can close this ad in ", Digits[seconds], cx, y, line);
         else Centred(null, "You can close this ad now", cx, y, line, Text);
 
@@ -136,6 +144,23 @@ public sealed class RaylibAdOverlay : IOverlay
         float x = MathF.Round(cx - (a + b) / 2);
         _backend.DrawText(null, text, new Vector2(x, y), size, Text);
         _backend.DrawText(null, number, new Vector2(x + a, y), size, Text);
+    }
+
+    /// <summary>What a rewarded ad says once it has granted: "Reward granted: level unlock", "Reward granted: 10 coins".</summary>
+    public static string GrantedLine(Reward reward) => "Reward granted: " + Worded(reward);
+
+    /// <summary>What it says before the number of seconds left: "Level unlock in ", "10 coins in ".</summary>
+    public static string CountdownLead(Reward reward)
+    {
+        var worded = Worded(reward);
+        return char.ToUpperInvariant(worded[0]) + worded[1..] + " in ";
+    }
+
+    // One of a thing is named alone ("level unlock"), more with their number ("10 coins").
+    private static string Worded(Reward reward)
+    {
+        var type = string.IsNullOrWhiteSpace(reward.Type) ? "reward" : reward.Type.Trim();
+        return reward.Amount == 1 ? type : reward.Amount.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture) + " " + type;
     }
 
     private string SizeLabel(AdSize size)

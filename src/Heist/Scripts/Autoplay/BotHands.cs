@@ -15,6 +15,8 @@ internal sealed class BotHands
     public const int PointerId = 90;
     // Held for a tenth of a second at 60 frames a second, as a hand clicks.
     private const int ClickHoldFrames = 6;
+    private int _pointer = PointerId;
+    private bool _letGoMidClick;
 
     private readonly InjectedInput _input;
     private readonly List<string> _held = new();
@@ -48,9 +50,13 @@ internal sealed class BotHands
     /// <summary>Presses the pointer at a pixel (origin bottom left); it lets go there a few frames later.</summary>
     public void Click(Vector2 pixel)
     {
+        // A click that follows one let go of mid-click (say on an ad's close button, held when the ad went) uses the
+        // other finger: the one let go was never seen up, and what was held as an ad went stays unread until it is.
+        if (_letGoMidClick) _pointer = _pointer == PointerId ? PointerId + 1 : PointerId;
+        _letGoMidClick = false;
         _clickAt = pixel;
         _clickFrame = 0;
-        _input.SetPointer(PointerId, pixel, down: true);
+        _input.SetPointer(_pointer, pixel, down: true);
     }
 
     /// <summary>Once a frame: a click is held, let go over the same spot, then the pointer is lifted away.</summary>
@@ -58,10 +64,10 @@ internal sealed class BotHands
     {
         if (_clickFrame < 0) return;
         _clickFrame++;
-        if (_clickFrame == ClickHoldFrames) _input.SetPointer(PointerId, _clickAt, down: false);
+        if (_clickFrame == ClickHoldFrames) _input.SetPointer(_pointer, _clickAt, down: false);
         else if (_clickFrame > ClickHoldFrames + 1)
         {
-            _input.RemovePointer(PointerId);
+            _input.RemovePointer(_pointer);
             _clickFrame = -1;
         }
     }
@@ -74,7 +80,8 @@ internal sealed class BotHands
         for (int i = 0; i < _held.Count; i++) _input.Release(_held[i]);
         _held.Clear();
         if (_clickFrame < 0) return;
-        _input.RemovePointer(PointerId);
+        _input.RemovePointer(_pointer);
         _clickFrame = -1;
+        _letGoMidClick = true;
     }
 }
