@@ -61,6 +61,8 @@ public sealed class AvatarCamera : Component
     private const float ClearShare = 0.8f;
     // The target's feet and middle, as shares of the pivot's height, which must be in sight as well as the pivot.
     private const float FeetShare = 0.15f, MiddleShare = 0.55f;
+    // The head itself, below the pivot (which hangs above it): what is faded must clear the line to it.
+    private const float HeadShare = 0.85f;
     // Steps of the search for the furthest place from which the whole target is in sight.
     private const int ReachSearchSteps = 5;
     // Seconds a faded renderer takes to fade out or back in.
@@ -81,7 +83,7 @@ public sealed class AvatarCamera : Component
     private readonly List<MeshRenderer> _targetRenderers = new();
     private Transform? _renderersOf;
     // Where the target is now (the pivot trails it a little): what must be in sight and unfaded.
-    private Vector3 _head, _feet, _middle;
+    private Vector3 _top, _head, _feet, _middle;
 
     public float Yaw => _yaw;
 
@@ -109,7 +111,8 @@ public sealed class AvatarCamera : Component
         var body = target.SceneObject.GetComponent<Rigidbody>();
         var followed = body != null ? body.InterpolatedPosition : target.Position;
         var wantedPivot = followed + Vector3.UnitY * pivotHeight;
-        _head = wantedPivot;
+        _top = wantedPivot;
+        _head = followed + Vector3.UnitY * (pivotHeight * HeadShare);
         _feet = followed + Vector3.UnitY * (pivotHeight * FeetShare);
         _middle = followed + Vector3.UnitY * (pivotHeight * MiddleShare);
         bool snap = !_placed;
@@ -216,7 +219,7 @@ public sealed class AvatarCamera : Component
         _sight.Clear(eye, _feet, obstacleLayers, body) && _sight.Clear(eye, _middle, obstacleLayers, body);
 
     /// <summary>
-    /// Fades what is drawn between the camera and the target's head, middle and feet, and brings back what no
+    /// Fades what is drawn between the camera and the target's top (the pivot), head, middle and feet, and brings back what no
     /// longer is; each eases over <see cref="FadeTime"/>.
     /// </summary>
     private void FadeWhatIsInTheWay(float dt)
@@ -226,6 +229,7 @@ public sealed class AvatarCamera : Component
         if (_render is { IsDrawing: true } && fadeTo < 1f && target != null)
         {
             var eye = Transform.Position;
+            _render.RenderersOnSegment(eye, _top, fadeLayers, _inTheWay);
             _render.RenderersOnSegment(eye, _head, fadeLayers, _inTheWay);
             _render.RenderersOnSegment(eye, _middle, fadeLayers, _inTheWay);
             _render.RenderersOnSegment(eye, _feet, fadeLayers, _inTheWay);
