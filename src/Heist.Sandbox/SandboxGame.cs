@@ -25,6 +25,7 @@ public static class SandboxGame
         Catalogs = Game.Definition.Catalogs.Append(ComponentCatalog.Register).ToArray(),
         ScenesRoot = Game.ScenesRoot,
         AssetsRoot = Game.AssetsRoot,
+        Icon = Game.Definition.Icon,
         BuildLists = new[] { SceneFileSource.DefaultBuildList, BuildList },
         Flags = Game.Definition.Flags,
         Configure = Configure,

@@ -24,6 +24,7 @@ public static class Game
         Catalogs = new Action<ComponentRegistry>[] { ComponentCatalog.Register },
         ScenesRoot = ScenesRoot,
         AssetsRoot = AssetsRoot,
+        Icon = "Textures/icon.png",
         Flags = new GameFlag[]
         {
             new("--level", "N", $"start the gameplay scene on level index N (0 to {LevelList.Count - 1})", LevelCheck),

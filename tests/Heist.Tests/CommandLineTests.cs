@@ -186,8 +186,21 @@ public sealed class CommandLineTests : IDisposable
     public void Help_lists_every_flag()
     {
         var text = CommandLine.HelpText(Game.Definition);
-        foreach (var flag in new[] { "--headless", "--data-dir", "--seed", "--frames", "--scene", "--level", "--autoplay", "--route", "--window-size", "--screenshot", "--at", "--check-scenes", "--ads", "--help" })
+        foreach (var flag in new[] { "--headless", "--data-dir", "--seed", "--frames", "--scene", "--level", "--autoplay", "--route", "--window-size", "--screenshot", "--at", "--check-scenes", "--ads", "--version", "-h, --help" })
             Assert.Contains(flag, text);
+    }
+
+    [Theory]
+    [InlineData("--version")]
+    [InlineData("-h")]
+    [InlineData("--help")]
+    public void Version_and_help_print_to_standard_output_and_exit_0(string flag)
+    {
+        var (status, output, error) = Capture(() => Run(flag));
+        Assert.Equal(0, status);
+        Assert.Equal("", error);
+        if (flag == "--version") Assert.Equal($"Heist {Game.Definition.Version}", output.TrimEnd());
+        else Assert.StartsWith("usage: heist [flags]", output);
     }
 
     [Fact]

@@ -5,9 +5,11 @@ namespace TextureGen;
 /// <summary>A minimal PNG writer: 8-bit RGBA, no filtering, zlib-compressed.</summary>
 public static class Png
 {
-    public static void Write(string file, int width, int height, byte[] rgba)
+    public static void Write(string file, int width, int height, byte[] rgba) => File.WriteAllBytes(file, Encode(width, height, rgba));
+
+    public static byte[] Encode(int width, int height, byte[] rgba)
     {
-        using var fs = File.Create(file);
+        using var fs = new MemoryStream();
         fs.Write(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A });
         var header = new byte[13];
         BigEndian(header, 0, width);
@@ -23,6 +25,7 @@ public static class Png
             }
         Chunk(fs, "IDAT", raw.ToArray());
         Chunk(fs, "IEND", Array.Empty<byte>());
+        return fs.ToArray();
     }
 
     private static void Chunk(Stream s, string type, byte[] data)

@@ -2,8 +2,10 @@ using System.Numerics;
 using TextureGen;
 
 // Writes the game's generated textures: small, greyscale where a material tints them, white where the
-// interface colours them. Usage: dotnet run --project tools/TextureGen -- src/Heist/Assets/Textures
+// interface colours them; and the game's icon, in the textures (for the window) and as the release's icon files.
+// Usage: dotnet run --project tools/TextureGen -- [src/Heist/Assets/Textures [src/Heist/Icon]]
 var outDir = args.Length > 0 ? args[0] : Path.Combine("src", "Heist", "Assets", "Textures");
+var iconDir = args.Length > 1 ? args[1] : Path.Combine(outDir, "..", "..", "Icon");
 Directory.CreateDirectory(outDir);
 
 Save("ui_arrow.png", 64, 64, (x, y) => Coverage(x, y, 64, (px, py) => InArrow(px, py)) is var a ? (1, 1, 1, a) : default);
@@ -20,7 +22,8 @@ for (int n = 1; n <= 8; n++)
     Save($"puzzle_tile_{n}.png", 128, 128, (x, y) => Tile(x, y, digit));
 }
 Save("sign_pawn.png", 256, 64, (x, y) => Sign(x, y, "PAWN"));
-Console.WriteLine($"textures written to {Path.GetFullPath(outDir)}");
+Icon.WriteAll(Path.Combine(outDir, "icon.png"), iconDir);
+Console.WriteLine($"textures written to {Path.GetFullPath(outDir)}, icon files to {Path.GetFullPath(iconDir)}");
 
 void Save(string name, int w, int h, Func<int, int, (float R, float G, float B, float A)> pixel)
 {

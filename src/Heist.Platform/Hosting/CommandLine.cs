@@ -10,7 +10,7 @@ namespace Heist.Platform.Hosting;
 /// </summary>
 public static class CommandLine
 {
-    private sealed record Flag(string Name, string? ValueName, string Help, Action<LaunchOptions, string> Apply);
+    private sealed record Flag(string Name, string? ValueName, string Help, Action<LaunchOptions, string> Apply, string? Short = null);
 
     private static readonly Flag[] PlatformFlags =
     {
@@ -26,7 +26,8 @@ public static class CommandLine
         new("--write-schema", "DIR", $"write the JSON Schema of scene and template files ({SceneSchema.FileName}) into DIR and exit", (o, v) => o.WriteSchema = v),
     };
 
-    private static readonly Flag HelpFlag = new("--help", null, "list the flags", (o, _) => o.Help = true);
+    private static readonly Flag HelpFlag = new("--help", null, "list the flags", (o, _) => o.Help = true, Short: "-h");
+    private static readonly Flag VersionFlag = new("--version", null, "print the game's version and exit", (o, _) => o.Version = true);
 
     private static IEnumerable<Flag> All(IReadOnlyList<GameFlag>? gameFlags)
     {
@@ -37,6 +38,7 @@ public static class CommandLine
                 if (g.Check?.Invoke(v) is string problem) throw new UsageException($"{g.Name} {problem}");
                 o.GameFlags[g.Name] = v;
             });
+        yield return VersionFlag;
         yield return HelpFlag;
     }
 
@@ -55,7 +57,7 @@ public static class CommandLine
             string? inline = null;
             int eq = arg.IndexOf('=');
             if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 0) { inline = arg[(eq + 1)..]; arg = arg[..eq]; }
-            var flag = flags.Find(f => f.Name == arg) ?? throw new UsageException(Unknown(args[i], arg, flags));
+            var flag = flags.Find(f => f.Name == arg || f.Short == arg) ?? throw new UsageException(Unknown(args[i], arg, flags));
             string value = "";
             if (flag.ValueName != null)
             {
@@ -86,6 +88,7 @@ public static class CommandLine
         foreach (var f in All(game.Flags))
         {
             var left = f.ValueName == null ? f.Name : $"{f.Name} {f.ValueName}";
+            if (f.Short != null) left = $"{f.Short}, {left}";
             sb.AppendLine(CultureInfo.InvariantCulture, $"  {left,-22} {f.Help}");
         }
         return sb.ToString();

@@ -18,6 +18,8 @@ public sealed class GameDefinition
     public required string Name { get; init; }
     /// <summary>The version players see: in --version, the log's first line and the release's file names.</summary>
     public string Version { get; init; } = "0.0.0";
+    /// <summary>The window's icon: a PNG under <see cref="AssetsRoot"/>, or null for the system's own.</summary>
+    public string? Icon { get; init; }
     /// <summary>
     /// The catalogues of the game's assemblies (each one's generated <c>ComponentCatalog.Register</c>): the
     /// component and asset types scene files may name. The platform's own are always in.

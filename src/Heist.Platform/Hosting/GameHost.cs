@@ -27,6 +27,11 @@ public static class GameHost
             Console.Out.Write(CommandLine.HelpText(game));
             return 0;
         }
+        if (options.Version)
+        {
+            Console.Out.WriteLine($"{game.Title} {game.Version}");
+            return 0;
+        }
         if (options.Headless && options.ScreenshotFile != null)
             throw new CommandLine.UsageException("--screenshot needs the window; the headless host draws nothing to capture");
 
@@ -37,7 +42,8 @@ public static class GameHost
 
         if (!ReadBuildList(game, data, out var scenes)) return 2;
         ResolveScene(scenes, options);
-        IHost host = options.Headless ? new HeadlessHost() : new RaylibWindowHost();
+        IHost host = options.Headless ? new HeadlessHost()
+            : new RaylibWindowHost { IconFile = game.Icon is string icon ? Path.Combine(game.AssetsRoot, icon) : null };
         if (host.Unavailable() is string why) throw new CommandLine.UsageException(why);
         using (var session = GameSession.Create(host, game, options.Seed ?? Environment.TickCount, data, scenes, Console.Out))
         {

@@ -23,6 +23,7 @@ public sealed class LaunchOptions
     /// <summary>The folder --write-schema writes the scene files' schema into, or null.</summary>
     public string? WriteSchema { get; set; }
     public bool Help { get; set; }
+    public bool Version { get; set; }
     /// <summary>The game's own flags that were given: name (with its dashes) → value, or "" for a switch.</summary>
     public Dictionary<string, string> GameFlags { get; } = new(StringComparer.Ordinal);
 

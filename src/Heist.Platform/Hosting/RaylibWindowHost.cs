@@ -31,6 +31,8 @@ public sealed class RaylibWindowHost : IHost
     private bool _open;
 
     public HostKind Kind => HostKind.Window;
+    /// <summary>A PNG shown as the window's icon (in the title bar and the task switcher), or null.</summary>
+    public string? IconFile { get; init; }
     public bool CloseRequested => _open && Raylib.WindowShouldClose();
 
     public IInputDevice CreateInputDevice() => new RaylibInputDevice();
@@ -42,11 +44,12 @@ public sealed class RaylibWindowHost : IHost
     public IOverlay? CreateAdOverlay(AdNetwork network, IRenderBackend backend) => new RaylibAdOverlay(network, backend);
 
     /// <summary>
-    /// On Linux the window library needs an X display and ends the process when it finds none, so one is
-    /// looked for first.
+    /// The window library must load; on Linux it also needs an X display and ends the process when it finds
+    /// none, so one is looked for first.
     /// </summary>
     public string? Unavailable()
     {
+        if (RaylibLibrary.Problem() is string missing) return missing;
         if (!OperatingSystem.IsLinux() || X11.CanOpenDisplay()) return null;
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         var which = string.IsNullOrEmpty(display) ? "DISPLAY is not set" : $"DISPLAY is {display}";
@@ -66,6 +69,7 @@ public sealed class RaylibWindowHost : IHost
             return false;
         }
         _open = true;
+        SetIcon(world.Log);
         Raylib.SetWindowMinSize(CommandLine.MinWindowWidth, CommandLine.MinWindowHeight);
         // Escape is the game's pause key, not a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -76,6 +80,30 @@ public sealed class RaylibWindowHost : IHost
         // Only the remembered size is fitted: a size given on the command line is taken as asked (a screenshot's, say).
         if (world.GetSystem<WindowSettings>() is { RememberSize: true }) FitMonitor(width, height);
         return true;
+    }
+
+    private const int MaxIconSide = 128;
+
+    private void SetIcon(DebugLog log)
+    {
+        if (IconFile == null) return;
+        if (!File.Exists(IconFile))
+        {
+            log.Error($"The window's icon {IconFile} is missing; the system's own is shown.");
+            return;
+        }
+        var image = Raylib.LoadImage(IconFile);
+        if (!Raylib.IsImageValid(image))
+        {
+            log.Error($"The window's icon {IconFile} could not be read; the system's own is shown.");
+            return;
+        }
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        // An X server takes the icon in one request: at 256 × 256 it is over the plain request size and silently
+        // dropped, so a large picture is scaled down to what title bars and task switchers show anyway.
+        if (image.Width > MaxIconSide || image.Height > MaxIconSide) Raylib.ImageResize(ref image, MaxIconSide, MaxIconSide);
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
     }
 
     // A remembered size from a larger monitor would open partly off this one.
