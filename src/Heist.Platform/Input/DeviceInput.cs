@@ -78,13 +78,20 @@ public sealed class DeviceInput : IInputSource, IFrameSystem
         var turn = new Vector2(Axis(_lookRight) - Axis(_lookLeft), Axis(_lookUp) - Axis(_lookDown));
         if (turn != Vector2.Zero) look += turn * (_b.keyDegreesPerSecond * _frameTime());
         if (look != Vector2.Zero) frame.AddLook(look);
+        bool used = move != Vector2.Zero || look != Vector2.Zero;
 
         for (int i = 0; i < _buttons.Length; i++)
         {
             var (name, keys, pad) = _buttons[i];
-            if (AnyKey(keys) || _device.HasGamepad && AnyPad(pad)) frame.Hold(name);
+            if (!AnyKey(keys) && !(_device.HasGamepad && AnyPad(pad))) continue;
+            frame.Hold(name);
+            used = true;
         }
+        UsedThisFrame = used;
     }
+
+    /// <summary>Whether this frame's input holds keys, the mouse's look or the pad.</summary>
+    public bool UsedThisFrame { get; private set; }
 
     private float Axis(Key[] keys) => AnyKey(keys) ? 1f : 0f;
 

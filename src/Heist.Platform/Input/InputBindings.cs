@@ -43,6 +43,8 @@ public sealed class InputBindings : ICheckedSection, ISettingsSection<InputBindi
     public float keyDegreesPerSecond = 120f;
     public float padDeadZone = 0.2f;
     public bool invertLookY;
+    /// <summary>Keep the on-screen move stick drawn; else it shows only while a finger or the mouse uses it.</summary>
+    public bool alwaysShowOnScreenControls;
     /// <summary>
     /// During play the cursor is hidden and held in the window, and the mouse turns the view without a button held;
     /// off, the right button is held to look.

@@ -5,12 +5,13 @@ namespace Heist.Platform.Ui;
 
 /// <summary>
 /// The on-screen controls as an input source: every held virtual button holds its named button, every
-/// joystick adds its move or look, and dragging the free screen looks around.
+/// joystick adds its move or look, and dragging the free screen looks around. It also notes when the controls
+/// are used (pressed, or the free screen dragged), so that they can be shown while a finger or the mouse plays
+/// with them and hidden while keys or a pad play.
 /// </summary>
 public sealed class OnScreenInput : IInputSource, IFrameSystem
 {
-    private readonly List<VirtualButton> _buttons = new();
-    private readonly List<VirtualJoystick> _sticks = new();
+    private readonly List<OnScreenControl> _controls = new();
     private readonly UiSystem? _ui;
     private readonly GameTime _time;
 
@@ -22,23 +23,25 @@ public sealed class OnScreenInput : IInputSource, IFrameSystem
 
     public int Order => -940;
 
-    internal void Add(VirtualButton b) { if (!_buttons.Contains(b)) _buttons.Add(b); }
-    internal void Remove(VirtualButton b) => _buttons.Remove(b);
-    internal void Add(VirtualJoystick j) { if (!_sticks.Contains(j)) _sticks.Add(j); }
-    internal void Remove(VirtualJoystick j) => _sticks.Remove(j);
+    private bool _pressed;
+
+    internal void Add(OnScreenControl c) { if (!_controls.Contains(c)) _controls.Add(c); }
+    internal void Remove(OnScreenControl c) => _controls.Remove(c);
+    internal void MarkUsed() => _pressed = true;
+
+    /// <summary>Whether this frame's input holds a press of a control or a drag of the free screen.</summary>
+    public bool UsedThisFrame { get; private set; }
 
     public void Write(InputFrame frame)
     {
-        for (int i = 0; i < _buttons.Count; i++)
-            if (_buttons[i].IsHeld) frame.Hold(_buttons[i].buttonName);
-        for (int i = 0; i < _sticks.Count; i++)
+        float dt = _time.UnscaledDeltaTime;
+        UsedThisFrame = _pressed;
+        _pressed = false;
+        for (int i = 0; i < _controls.Count; i++) _controls[i].Write(frame, dt);
+        if (_ui != null && _ui.DragLook != System.Numerics.Vector2.Zero)
         {
-            var j = _sticks[i];
-            var v = j.Value;
-            if (v == System.Numerics.Vector2.Zero) continue;
-            if (j.output == JoystickOutput.Move) frame.AddMove(v);
-            else frame.AddLook(v * (j.lookDegreesPerSecond * _time.UnscaledDeltaTime));
+            frame.AddLook(_ui.DragLook);
+            UsedThisFrame = true;
         }
-        if (_ui != null && _ui.DragLook != System.Numerics.Vector2.Zero) frame.AddLook(_ui.DragLook);
     }
 }

@@ -9,48 +9,27 @@ namespace Heist.Platform.Ui;
 /// presses it, so that the game's went-down query sees it exactly as a key press. Its image must be enabled
 /// to be pressed; the image darkens while held.
 /// </summary>
-public sealed class VirtualButton : Component, IPointerHandler
+public sealed class VirtualButton : OnScreenControl
 {
     public string buttonName = InputBindings.Buttons.Interact;
     public Color pressedTint = new(0.72f, 0.72f, 0.72f);
 
-    private OnScreenInput? _input;
     private Image? _image;
-    private int _heldBy = -1;
-
-    public bool IsHeld => _heldBy >= 0 && IsActiveAndEnabled;
 
     protected override void OnCreated() => _image = GetComponent<Image>();
 
-    protected override void OnEnabled()
+    internal override void Write(InputFrame frame, float unscaledDeltaTime)
     {
-        _input ??= World.GetSystem<OnScreenInput>();
-        _input?.Add(this);
+        if (IsHeld) frame.Hold(buttonName);
     }
 
-    protected override void OnDisabled()
+    protected override void Pressed(Vector2 screenPixel)
     {
-        _input?.Remove(this);
-        Release();
-    }
-
-    public void OnPointerDown(int pointerId, Vector2 screenPixel)
-    {
-        if (_heldBy >= 0) return;
-        _heldBy = pointerId;
         if (_image != null) _image.StateTint = pressedTint;
     }
 
-    public void OnPointerDrag(int pointerId, Vector2 screenPixel) { }
-
-    public void OnPointerUp(int pointerId, Vector2 screenPixel, bool over)
+    protected override void Released()
     {
-        if (pointerId == _heldBy) Release();
-    }
-
-    private void Release()
-    {
-        _heldBy = -1;
         if (_image != null) _image.StateTint = Color.White;
     }
 }

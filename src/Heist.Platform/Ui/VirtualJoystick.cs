@@ -1,5 +1,6 @@
 using System.Numerics;
 using Heist.Platform.Core;
+using Heist.Platform.Input;
 
 namespace Heist.Platform.Ui;
 
@@ -8,7 +9,7 @@ namespace Heist.Platform.Ui;
 /// which is forward for walking and driving); the knob follows the finger within the base's radius and springs
 /// back on release.
 /// </summary>
-public sealed class VirtualJoystick : Component, IPointerHandler
+public sealed class VirtualJoystick : OnScreenControl
 {
     public JoystickOutput output = JoystickOutput.Move;
     /// <summary>The knob's rectangle, moved within the base.</summary>
@@ -17,42 +18,22 @@ public sealed class VirtualJoystick : Component, IPointerHandler
     public float radius;
     public float lookDegreesPerSecond = 140f;
 
-    private OnScreenInput? _input;
     private UiRect? _rect;
-    private int _heldBy = -1;
 
     public Vector2 Value { get; private set; }
 
     protected override void OnCreated() => _rect = GetComponent<UiRect>();
 
-    protected override void OnEnabled()
+    internal override void Write(InputFrame frame, float unscaledDeltaTime)
     {
-        _input ??= World.GetSystem<OnScreenInput>();
-        _input?.Add(this);
+        if (Value == Vector2.Zero) return;
+        if (output == JoystickOutput.Move) frame.AddMove(Value);
+        else frame.AddLook(Value * (lookDegreesPerSecond * unscaledDeltaTime));
     }
 
-    protected override void OnDisabled()
-    {
-        _input?.Remove(this);
-        Release();
-    }
+    protected override void Pressed(Vector2 screenPixel) => Track(screenPixel);
 
-    public void OnPointerDown(int pointerId, Vector2 screenPixel)
-    {
-        if (_heldBy >= 0) return;
-        _heldBy = pointerId;
-        Track(screenPixel);
-    }
-
-    public void OnPointerDrag(int pointerId, Vector2 screenPixel)
-    {
-        if (pointerId == _heldBy) Track(screenPixel);
-    }
-
-    public void OnPointerUp(int pointerId, Vector2 screenPixel, bool over)
-    {
-        if (pointerId == _heldBy) Release();
-    }
+    protected override void Dragged(Vector2 screenPixel) => Track(screenPixel);
 
     private void Track(Vector2 screenPixel)
     {
@@ -75,9 +56,8 @@ public sealed class VirtualJoystick : Component, IPointerHandler
         return new Vector2(c.X, c.Y);
     }
 
-    private void Release()
+    protected override void Released()
     {
-        _heldBy = -1;
         Value = Vector2.Zero;
         if (knob != null) knob.anchoredPosition = Vector2.Zero;
     }
