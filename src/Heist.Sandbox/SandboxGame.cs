@@ -1,4 +1,3 @@
-using Heist.Platform.Core;
 using Heist.Platform.Data;
 using Heist.Platform.Hosting;
 
@@ -28,13 +27,14 @@ public static class SandboxGame
         Icon = Game.Definition.Icon,
         BuildLists = new[] { SceneFileSource.DefaultBuildList, BuildList },
         Flags = Game.Definition.Flags,
-        Configure = Configure,
+        PickScene = PickScene,
+        Configure = Game.Definition.Configure,
         CheckFirstScene = Game.Definition.CheckFirstScene,
     };
 
-    private static void Configure(World world, LaunchOptions options)
+    private static void PickScene(LaunchOptions options, SceneFileSource scenes)
     {
-        Game.Definition.Configure?.Invoke(world, options);
-        if (options.Scene == null && world.Scenes.Source is SceneFileSource scenes) options.Scene = scenes.IndexOf(FirstScene);
+        Game.Definition.PickScene?.Invoke(options, scenes);
+        options.Scene ??= scenes.IndexOf(FirstScene);
     }
 }

@@ -1,5 +1,6 @@
 using System.Reflection;
 using Heist.Platform.Core;
+using Heist.Platform.Data;
 using Heist.Platform.Hosting;
 using Heist.Platform.Sdk.Ads;
 
@@ -23,6 +24,7 @@ public static class Game
         Version = typeof(Game).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0.0.0",
         Catalogs = new Action<ComponentRegistry>[] { ComponentCatalog.Register },
         ScenesRoot = ScenesRoot,
+        SourceScenesRoot = SourceScenesRoot(),
         AssetsRoot = AssetsRoot,
         Icon = "Textures/icon.png",
         Flags = new GameFlag[]
@@ -32,24 +34,36 @@ public static class Game
             new("--route", "NAME", $"with --autoplay: follow the level's route named NAME (e.g. careless) instead of \"{AutoplayRoute.DefaultName}\"", RouteCheck),
             new("--ads", "JSON", AdNetworkSettings.OverrideHelp, AdNetworkSettings.CheckOverride),
         },
+        PickScene = PickScene,
         Configure = Configure,
         CheckFirstScene = CheckFirstScene,
         CheckAcrossScenes = LevelListCheck.Faults,
     };
 
+    // A development build names the folder its scenes were copied from, for a reload in place to read edits there.
+    private static string? SourceScenesRoot() =>
+        typeof(Game).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyMetadataAttribute), false)
+            .OfType<System.Reflection.AssemblyMetadataAttribute>()
+            .FirstOrDefault(a => a.Key == "ScenesSource")?.Value is { } folder && Directory.Exists(folder) ? folder : null;
+
     private static string? LevelCheck(string value) => LevelList.Count == 0
         ? $"needs a level, and the level opener of {LevelList.GameplayFile} lists none (see --check-scenes)"
         : GameFlag.WholeNumber(0, LevelList.Count - 1)(value);
 
-    private static void Configure(World world, LaunchOptions options)
+    private static void PickScene(LaunchOptions options, SceneFileSource scenes)
     {
-        if (options.GameFlag("--level") is string level)
+        if (options.GameFlag("--level") is not null)
         {
-            AppController.SelectedLevel = int.Parse(level, System.Globalization.CultureInfo.InvariantCulture);
             options.Scene ??= GameplayScene;
             // As after the menu: the launch scene's sound player, ads and analytics are up when the level opens.
             options.ServicesScene = LaunchScene;
         }
+    }
+
+    private static void Configure(World world, LaunchOptions options)
+    {
+        if (options.GameFlag("--level") is string level)
+            AppController.SelectedLevel = int.Parse(level, System.Globalization.CultureInfo.InvariantCulture);
         if (options.GameFlag("--autoplay") != null) AutoplayPilot.Launch(world, options.GameFlag("--route"));
         if (options.GameFlag("--ads") is string ads) AdNetworkSettings.ApplyOverride(world, ads);
     }

@@ -10,6 +10,8 @@ public class AppControllerTests
     [InlineData(4, 4, 5)]       // the last level stores 5, which no level has
     [InlineData(3, 1, 3)]       // an earlier level won again changes nothing
     [InlineData(1, 3, 1)]       // a level beyond the progress (not reachable by play) changes nothing either
+    [InlineData(-1, 0, 1)]      // a progress below any play writes reads as 0
+    [InlineData(9, 4, 9)]       // above: as 5, so winning the last level again changes nothing
     public void The_unlock_rule_only_advances_from_the_furthest_level(int? stored, int selected, int expected)
     {
         using var log = new DebugLog(null, null);

@@ -48,6 +48,7 @@ public sealed class CommandLineTests : IDisposable
         var line = Assert.Single(error.TrimEnd().Split('\n'));
         Assert.StartsWith("heist: ", line);
         Assert.DoesNotContain("error", output); // nothing of it on standard output
+        Assert.Empty(Directory.GetFileSystemEntries(_dir)); // refused before the log or the settings are written
     }
 
     [Theory]
@@ -81,6 +82,30 @@ public sealed class CommandLineTests : IDisposable
             Assert.StartsWith("heist: the data folder ", line);
             Assert.Contains(why, line);
             Assert.True(line.Length < 400, line);
+        }
+        Assert.Equal(new[] { file }, Directory.GetFileSystemEntries(_dir));
+    }
+
+    [Fact]
+    public void A_screenshot_that_cannot_be_written_where_asked_is_refused_in_one_line_before_anything_is_written()
+    {
+        var file = Path.Combine(_dir, "a-file");
+        File.WriteAllText(file, "");
+        var data = Path.Combine(_dir, "data");
+        foreach (var (shot, why) in new[]
+        {
+            (Path.Combine(file, "shot.png"), $"{file} is a file, not a folder"),
+            (_dir, "it is a folder"),
+            ("/sys/heist-test/shot.png", "it cannot be written there"),
+            ("/proc/self/fd/heist/shot.png", "it cannot be written there"),
+            (Path.Combine(_dir, new string('a', 300), "shot.png"), "its path is too long"),
+        })
+        {
+            var (status, _, error) = Capture(() => GameHost.Run(new[] { "--data-dir", data, "--screenshot", shot, "--at", "1" }, Game.Definition));
+            Assert.Equal(2, status);
+            var line = Assert.Single(error.TrimEnd().Split('\n'));
+            Assert.StartsWith("heist: --screenshot ", line);
+            Assert.Contains(why, line);
         }
         Assert.Equal(new[] { file }, Directory.GetFileSystemEntries(_dir));
     }

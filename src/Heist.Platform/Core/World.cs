@@ -468,9 +468,13 @@ public sealed class World
         return Activate(buildIndex, data);
     }
 
+    /// <summary>The fault lines of the last scene that did not load (empty once one does), for what shows them.</summary>
+    public IReadOnlyList<string> LastLoadFaults { get; private set; } = Array.Empty<string>();
+
     // One error line for each fault of the file, so that each names its own file and line.
     private void LogFaults(SceneLoadException ex)
     {
+        LastLoadFaults = ex.Lines;
         foreach (var line in ex.Lines) Log.Error(line);
     }
 
@@ -488,6 +492,7 @@ public sealed class World
         }
         Compact();
         Scenes.ActiveScene = built.Scene;
+        LastLoadFaults = Array.Empty<string>();
         AddBuiltObjects(built.Objects);
         return true;
     }

@@ -42,7 +42,7 @@ public sealed class DataFolder
         }
     }
 
-    private static string Reason(Exception ex) => ex switch
+    internal static string Reason(Exception ex) => ex switch
     {
         PathTooLongException => "its path is too long",
         UnauthorizedAccessException => "permission denied",

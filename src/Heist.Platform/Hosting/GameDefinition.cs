@@ -26,6 +26,11 @@ public sealed class GameDefinition
     /// </summary>
     public required IReadOnlyList<Action<ComponentRegistry>> Catalogs { get; init; }
     public required string ScenesRoot { get; init; }
+    /// <summary>
+    /// Where the scene files are edited when <see cref="ScenesRoot"/> is a build's copy of them (development
+    /// builds): a reload in place brings the edits from there. Null when there is none.
+    /// </summary>
+    public string? SourceScenesRoot { get; init; }
     public required string AssetsRoot { get; init; }
     /// <summary>
     /// The build-list files in <see cref="ScenesRoot"/>, joined in order: a tool that adds scenes to a game's
@@ -35,9 +40,12 @@ public sealed class GameDefinition
     /// <summary>The game's own flags, listed after the platform's; their values reach <see cref="Configure"/>.</summary>
     public IReadOnlyList<GameFlag> Flags { get; init; } = Array.Empty<GameFlag>();
     /// <summary>
-    /// Runs once the world exists and before the first scene loads: the game applies its flags here, and may
-    /// pick the first scene by setting <see cref="LaunchOptions.Scene"/> when the command line left it open.
+    /// Runs before anything is written or built: the game may pick the first scene by setting
+    /// <see cref="LaunchOptions.Scene"/> (and <see cref="LaunchOptions.ServicesScene"/>) from its flags when the
+    /// command line left it open, so that <see cref="CheckFirstScene"/> can refuse a start before the log is opened.
     /// </summary>
+    public Action<LaunchOptions, SceneFileSource>? PickScene { get; init; }
+    /// <summary>Runs once the world exists and before the first scene loads: the game applies its flags to it here.</summary>
     public Action<World, LaunchOptions>? Configure { get; init; }
     /// <summary>
     /// Looks at the first scene before anything of it starts (its objects built, not live): what keeps it from

@@ -36,6 +36,8 @@ public static class GameHost
             throw new CommandLine.UsageException("--screenshot needs the window; the headless host draws nothing to capture");
 
         if (options.WriteSchema != null) return WriteSchema(game, options.WriteSchema);
+        if (options.ScreenshotFile is string shot && ScreenshotPlace.Problem(shot) is string where)
+            throw new CommandLine.UsageException($"--screenshot {DataFolder.Shorten(shot)}: {where}");
 
         var data = UsableDataFolder(options.DataDir, game.Name);
         if (options.CheckScenes) return CheckScenes(game, data);
@@ -45,16 +47,18 @@ public static class GameHost
         IHost host = options.Headless ? new HeadlessHost()
             : new RaylibWindowHost { IconFile = game.Icon is string icon ? Path.Combine(game.AssetsRoot, icon) : null };
         if (host.Unavailable() is string why) throw new CommandLine.UsageException(why);
+        game.PickScene?.Invoke(options, scenes);
+        int first = options.Scene ?? 0;
+        if (first >= scenes.Count) throw new CommandLine.UsageException(OutOfRange(first, scenes));
+        if (game.CheckFirstScene != null && Problem(game, scenes, first, options) is string problem)
+            throw new CommandLine.UsageException(problem);
         using (var session = GameSession.Create(host, game, options.Seed ?? Environment.TickCount, data, scenes, Console.Out))
         {
             var world = session.World;
             session.Draws = !options.Headless;
             StartLine(world.Log, game, data);
+            FollowEdits(world, game, scenes);
             game.Configure?.Invoke(world, options);
-            int first = options.Scene ?? 0;
-            if (first >= scenes.Count) throw new CommandLine.UsageException(OutOfRange(first, scenes));
-            if (game.CheckFirstScene != null && Problem(game, world, scenes, first, options) is string problem)
-                throw new CommandLine.UsageException(problem);
 
             // Started through the launch scene, the first scene finds its services (sound, ads, analytics) running.
             bool throughServices = options.ServicesScene is int services && services != first;
@@ -94,9 +98,13 @@ public static class GameHost
     private static string OutOfRange(int index, SceneFileSource scenes) =>
         $"there is no scene {index} to start at: the build list has scenes 0 to {scenes.Count - 1}";
 
-    // The game looks at its first scene built but not live, so that nothing of it starts before the answer.
-    private static string? Problem(GameDefinition game, World world, SceneFileSource scenes, int first, LaunchOptions options)
+    // The game looks at its first scene built but not live, in a world of its own with nothing on disk, so that
+    // nothing of it starts and nothing is written (the log, the settings) before the answer.
+    private static string? Problem(GameDefinition game, SceneFileSource scenes, int first, LaunchOptions options)
     {
+        using var log = new DebugLog(null, null);
+        using var store = new KeyValueStore(null, log);
+        var world = new World(log, store, new Settings(null, log), 1, scenes, game.CreateRegistry());
         BuiltScene built;
         try { built = scenes.Build(world, scenes.Read(first), first); }
         catch (SceneLoadException) { return null; } // the load itself says what is wrong with the file
@@ -138,6 +146,16 @@ public static class GameHost
             scenes = null;
             return false;
         }
+    }
+
+    // A development build reads its scenes as they are edited: the edits come into the build's copy now, before
+    // the first scene loads, and again at each reload in place.
+    private static void FollowEdits(World world, GameDefinition game, SceneFileSource scenes)
+    {
+        if (world.GetSystem<SceneReloader>() is not { } reloader || game.SourceScenesRoot == null || scenes.ScenesRoot != game.ScenesRoot) return;
+        reloader.RunningFolder = scenes.ScenesRoot;
+        reloader.SourceFolder = game.SourceScenesRoot;
+        reloader.BringEdits();
     }
 
     private static int WriteSchema(GameDefinition game, string folder)

@@ -45,6 +45,9 @@ public sealed class GameSession : IDisposable
     }
 
     /// <summary>One frame: the host starts it and gives its time, the world runs it, it is drawn, the host shows it.</summary>
+    /// <summary>True once a screenshot was due and could not be written.</summary>
+    public bool ScreenshotFailed { get; private set; }
+
     /// <param name="screenshot">A PNG file to write once game time reaches <paramref name="at"/>.</param>
     /// <returns>True when the screenshot was taken this frame.</returns>
     public bool RunFrame(string? screenshot = null, float at = 0f)
@@ -54,7 +57,7 @@ public sealed class GameSession : IDisposable
         if (Draws) _render?.Render();
         Frames++;
         bool shoot = screenshot != null && World.Time.Time >= at;
-        if (shoot) Host.Capture(screenshot!);
+        if (shoot && !Host.Capture(screenshot!)) ScreenshotFailed = true;
         Host.EndFrame();
         return shoot;
     }
@@ -68,7 +71,8 @@ public sealed class GameSession : IDisposable
             if (RunFrame(screenshot, at)) break;
             if (Frames >= maxFrames) break;
         }
-        return World.ExitCode;
+        // A screenshot asked for and not written is a failed run, whatever the game thought of it.
+        return ScreenshotFailed ? 2 : World.ExitCode;
     }
 
     /// <summary>Closes the window, shuts the world's systems down (flushing what they write), then the store and the log.</summary>

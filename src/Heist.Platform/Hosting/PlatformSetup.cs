@@ -56,6 +56,12 @@ public static class PlatformSetup
         world.AddSystem(new AdScreenInput(ads.Screen, input, screen));
         // Ads draw over the scene and the interface.
         if (host.CreateAdOverlay(ads, backend) is { } adOverlay) render.AddOverlay(adOverlay);
+#if DEBUG
+        // Development builds reload the running scene from its files on F5; a reload that fails shows why, on top.
+        var reloader = new SceneReloader(world, input.Device);
+        world.AddSystem(reloader);
+        render.AddOverlay(new SceneReloadOverlay(reloader, screen));
+#endif
     }
 
     /// <summary>On a normal quit: systems that hold devices, threads or files let go of them, the last added first.</summary>

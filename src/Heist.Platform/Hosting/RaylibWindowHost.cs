@@ -25,6 +25,7 @@ public sealed class RaylibWindowHost : IHost
     private WindowEvents? _events;
     private RaylibRenderBackend? _render;
     private DeviceInput? _devices;
+    private RaylibInputDevice? _device;
     private int _fps;
     private bool _vsync;
     private bool _first = true;
@@ -35,7 +36,7 @@ public sealed class RaylibWindowHost : IHost
     public string? IconFile { get; init; }
     public bool CloseRequested => _open && Raylib.WindowShouldClose();
 
-    public IInputDevice CreateInputDevice() => new RaylibInputDevice();
+    public IInputDevice CreateInputDevice() => _device = new RaylibInputDevice();
 
     public IRenderBackend CreateRenderBackend(string assetsRoot, DebugLog log) => _render = new RaylibRenderBackend(assetsRoot, log);
 
@@ -119,6 +120,7 @@ public sealed class RaylibWindowHost : IHost
     public float BeginFrame(World world)
     {
         if (world.Time.TargetFrameRate != _fps) Raylib.SetTargetFPS(_fps = world.Time.TargetFrameRate);
+        _device?.BeginFrame();
         if (_screen != null) FollowScreen(_screen);
         _events?.ReportFocus(Raylib.IsWindowFocused());
         _events?.ReportMinimized(Raylib.IsWindowMinimized());
@@ -179,7 +181,11 @@ public sealed class RaylibWindowHost : IHost
     public bool Capture(string file)
     {
         var full = Path.GetFullPath(file);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        if (ScreenshotPlace.Problem(full) is string why)
+        {
+            _world.Log.Error($"The screenshot could not be written to {DataFolder.Shorten(full)}: {why}");
+            return false;
+        }
         var image = ScreenPicture();
         bool ok = Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);

@@ -5,13 +5,18 @@ namespace Heist.Platform.Input;
 
 /// <summary>
 /// The window's devices through Raylib: keyboard, mouse (pointer 0, y turned to point up; none while the cursor
-/// is captured) and gamepad 0.
+/// is captured) and gamepad 0. A key pressed and let go between two frames (a quick tap while frames are slow) counts
+/// as down for the next frame, so no press is lost to the frame rate.
 /// </summary>
 public sealed class RaylibInputDevice : IInputDevice
 {
     private const int Pad = 0;
+    private readonly KeyTaps _taps = new(() => Raylib.GetKeyPressed());
 
-    public bool IsKeyDown(Key key) => Raylib.IsKeyDown((KeyboardKey)(int)key);
+    /// <summary>Called once a frame, before anything reads the keys: takes the presses the last frame's events held.</summary>
+    public void BeginFrame() => _taps.BeginFrame();
+
+    public bool IsKeyDown(Key key) => Raylib.IsKeyDown((KeyboardKey)(int)key) || _taps.Pressed(key);
 
     public bool IsMouseButtonDown(int button) => button is >= 0 and < 3 && Raylib.IsMouseButtonDown((MouseButton)button);
 

@@ -30,6 +30,15 @@ public sealed partial class UiSystem
     /// <summary>The button with the keyboard focus, or null.</summary>
     public Button? Focused => _focus;
 
+    /// <summary>Whether the focus is shown: a navigation key has been used since the last pointer-only screen.</summary>
+    public bool FocusShown => _focusShown;
+
+    /// <summary>
+    /// While set, the keys and pad buttons are someone else's (a screen waiting for a key to bind): they neither
+    /// move the focus, nor press it, nor run a shortcut, and a key held when it is cleared counts only once let go.
+    /// </summary>
+    public bool KeysTaken { get; set; }
+
     internal void AddShortcut(ButtonShortcut s) { if (!_shortcuts.Contains(s)) _shortcuts.Add(s); }
     internal void RemoveShortcut(ButtonShortcut s) => _shortcuts.Remove(s);
 
@@ -63,8 +72,14 @@ public sealed partial class UiSystem
             SetFocus(FirstNavigable());
         }
 
-        RunShortcuts();
         var held = ReadNavigation();
+        if (KeysTaken)
+        {
+            _navHeld = held;
+            for (int i = 0; i < _shortcuts.Count; i++) _shortcuts[i].WasDown = _shortcuts[i].AnyDown(_device);
+            return;
+        }
+        RunShortcuts();
         var down = held & ~_navHeld;
         _navHeld = held;
         if (down == Nav.None) return;
@@ -77,6 +92,12 @@ public sealed partial class UiSystem
         }
         if ((down & Nav.Press) != 0) { _focus.Click(); return; }
         if ((down & Nav.Tab) != 0) { Focus(Step(Shift() ? -1 : 1)); return; }
+        // A slider or a switch takes Left and Right for itself.
+        if ((down & (Nav.Left | Nav.Right)) != 0 && (down & (Nav.Up | Nav.Down)) == 0 && _focus.GetComponent<ISideStep>() is ISideStep side)
+        {
+            side.Step((down & Nav.Left) != 0 ? -1 : 1);
+            return;
+        }
         var direction = (down & Nav.Up) != 0 ? Vector2.UnitY : (down & Nav.Down) != 0 ? -Vector2.UnitY
             : (down & Nav.Left) != 0 ? -Vector2.UnitX : Vector2.UnitX;
         if (Nearest(direction) is Button next) Focus(next);
@@ -116,7 +137,9 @@ public sealed partial class UiSystem
         if (!button.IsActiveAndEnabled || !button.interactable) return false;
         var graphic = (UiGraphic?)button.targetGraphic ?? button.GetComponent<UiGraphic>();
         if (graphic == null) return false;
-        return HandlerAt(Centre(graphic.Rect), out _) == button;
+        // A control may take the pointer on the button's own object (a slider does): that is the button's too.
+        var handler = HandlerAt(Centre(graphic.Rect), out _);
+        return handler == button || handler is Component c && c.SceneObject == button.SceneObject;
     }
 
     private static Vector2 Centre(UiRect rect)

@@ -54,11 +54,11 @@ public sealed class LevelBtn : Component
 
     public void UpdateOutline() => _outLine?.SetActive(id == AppController.SelectedLevel);
 
-    private int Progress() => World.Store.GetInt(SavedProgress.CurrentProgressKey, 0);
+    private int Progress() => SavedProgress.Progress(World.Store);
 
     /// <summary>
     /// The furthest unlocked level that can be played: past the last level (every one won) it is the last.
     /// </summary>
     public static int Furthest(World world) =>
-        Math.Clamp(world.Store.GetInt(SavedProgress.CurrentProgressKey, 0), 0, Math.Max(0, LevelList.Count - 1));
+        Math.Min(SavedProgress.Progress(world.Store), Math.Max(0, LevelList.Count - 1));
 }

@@ -1,5 +1,6 @@
 using Heist.Platform.Core;
 using Heist.Platform.Graphics;
+using Heist.Platform.Hosting;
 using Heist.Platform.Packages;
 
 namespace Heist;
@@ -63,6 +64,12 @@ public sealed partial class LevelManager : Component
         // Seen once in full, an opening can be skipped.
         OpeningSkippable = World.Store.HasKey(SavedProgress.OpeningSeenKey(AppController.SelectedLevel));
         UiManager.Instance!.SkipOpeningBtn?.SetActive(OpeningSkippable);
+        // A development reload asked to go straight to play (Shift+F5), seen or not.
+        if (World.GetSystem<SceneReloader>()?.TakeSkipOpening() == true)
+        {
+            OpeningSkippable = true;
+            SkipOpening();
+        }
     }
 
     protected override void OnUpdate()

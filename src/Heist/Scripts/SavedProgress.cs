@@ -23,12 +23,18 @@ public static class SavedProgress
     public static string CurrentProgressKey => ProgressKey(AppController.SelectedMode);
 
     /// <summary>
+    /// The progress of the mode being played as play writes it: from 0 (only the first level open) to the number of
+    /// levels (every one won). A stored value outside that (a file edited by hand) is corrupt and read as the nearest
+    /// of those; the file itself is left as it is.
+    /// </summary>
+    public static int Progress(KeyValueStore store) => Math.Clamp(store.GetInt(CurrentProgressKey, 0), 0, LevelList.Count);
+
+    /// <summary>
     /// Run once after a level is won: the level unlocks its successor only when it is itself the furthest
     /// unlocked level; winning an earlier level again changes nothing.
     /// </summary>
     public static void ApplyUnlockRule(KeyValueStore store)
     {
-        var key = CurrentProgressKey;
-        if (store.GetInt(key, 0) == AppController.SelectedLevel) store.SetInt(key, AppController.SelectedLevel + 1);
+        if (Progress(store) == AppController.SelectedLevel) store.SetInt(CurrentProgressKey, AppController.SelectedLevel + 1);
     }
 }

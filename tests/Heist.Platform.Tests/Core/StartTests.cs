@@ -44,7 +44,7 @@ public sealed class StartTests : IDisposable
     {
         Title = "Test", Name = "test", Catalogs = new Action<ComponentRegistry>[] { ComponentCatalog.Register },
         ScenesRoot = Path.Combine(_dir, "Scenes"), AssetsRoot = _dir,
-        Configure = (_, o) => { o.Scene = 1; o.ServicesScene = 0; },
+        PickScene = (o, _) => { o.Scene = 1; o.ServicesScene = 0; },
         CheckFirstScene = check,
     };
 

@@ -63,6 +63,9 @@ public sealed class LevelSelectionTests
     [InlineData(2, -1, new[] { 0, 1, 2 }, 2)]
     [InlineData(5, -1, new[] { 0, 1, 2, 3, 4 }, 4)] // the last level won: everything open and done, the last chosen
     [InlineData(0, 3, new[] { 0, 3 }, 0)] // a button authored unlocked is never shown locked
+    [InlineData(-1, -1, new[] { 0 }, 0)] // a progress no play writes is read as the nearest one that it does
+    [InlineData(int.MinValue, -1, new[] { 0 }, 0)]
+    [InlineData(9, -1, new[] { 0, 1, 2, 3, 4 }, 4)]
     public void The_buttons_show_the_saved_progress(int? progress, int authoredUnlocked, int[] unlocked, int highlighted)
     {
         using var g = Open(progress, authoredUnlocked);

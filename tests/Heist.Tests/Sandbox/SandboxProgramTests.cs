@@ -1,3 +1,4 @@
+using Heist.Platform.Data;
 using Heist.Platform.Hosting;
 using Heist.Sandbox;
 
@@ -29,6 +30,7 @@ public sealed class SandboxProgramTests
         using var g = GameWorld.Sandbox();
         var options = CommandLine.Parse(args, SandboxGame.Definition.Flags);
         if (options.SceneName is string name) options.Scene = BuildList.IndexOf(name + ".json");
+        SandboxGame.Definition.PickScene!(options, (SceneFileSource)g.World.Scenes.Source!);
         SandboxGame.Definition.Configure!(g.World, options);
         Assert.Equal(BuildList.IndexOf(first), options.Scene);
         Assert.Equal(args.Contains("--autoplay"), g.World.FindComponent<AutoplayPilot>() != null); // the tours play for it

@@ -92,7 +92,7 @@ public sealed class AutoplayPilot : Component
             // A level's route starts when the player gets the controls, at the start of the countdown.
             if (level != null && !level.starttime) return;
             _routeBegun = true;
-            _runner.Level = MenuLevel ?? Math.Clamp(World.Store.GetInt(SavedProgress.CurrentProgressKey, 0), 0, LevelList.Count - 1);
+            _runner.Level = MenuLevel ?? Heist.LevelBtn.Furthest(World);
             _runner.Begin(_route!.steps, _route.stallSeconds);
         }
         if (_runner.Tick() == RouteRunner.Status.Failed) Stuck(_runner.Failure!);
