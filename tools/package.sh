@@ -83,6 +83,18 @@ utf16() {
   printf '%s' "$out"
 }
 
+# The bundle's layout, which cannot be tried here: the Info.plist names an executable and an icon that are there.
+check_bundle() {
+  local plist="$1/Contents/Info.plist" exe icon
+  exe=$(grep -A1 '<key>CFBundleExecutable</key>' "$plist" | sed -n 's/.*<string>\(.*\)<\/string>.*/\1/p')
+  icon=$(grep -A1 '<key>CFBundleIconFile</key>' "$plist" | sed -n 's/.*<string>\(.*\)<\/string>.*/\1/p')
+  grep -q "<string>$version</string>" "$plist" || { echo "package: $plist does not give the version $version" >&2; exit 1; }
+  for want in "MacOS/$exe" "MacOS/libraylib.dylib" "MacOS/Assets" "MacOS/Scenes/build.json" "Resources/$icon" "Resources/LICENSE" "PkgInfo"; do
+    [ -e "$1/Contents/$want" ] || { echo "package: the bundle has no Contents/$want" >&2; exit 1; }
+  done
+  [ -x "$1/Contents/MacOS/$exe" ] || { echo "package: the bundle's Contents/MacOS/$exe is not executable" >&2; exit 1; }
+}
+
 macos() {
   local name="heist-$version-osx-arm64" app="$work/osx/Heist.app"
   mkdir -p "$app/Contents/Resources"
@@ -93,6 +105,7 @@ macos() {
   cp src/Heist/Icon/heist.icns "$app/Contents/Resources/heist.icns"
   notices "$app/Contents/Resources"
   chmod +x "$app/Contents/MacOS/Heist"
+  check_bundle "$app"
   rm -f "$out/$name.zip"
   (cd "$work/osx" && zip -qrXy "$out/$name.zip" Heist.app)
   say "$out/$name.zip"

@@ -50,3 +50,10 @@ err=$(xvfb-run -a -s "-screen 0 1280x720x24" env HOME="$work/home" XDG_DATA_HOME
 [ "$status" -eq 2 ] || fail "without libraylib.so the game ended with status $status, not 2"
 [ "$(grep -c . <<<"$err")" -eq 1 ] && grep -q libraylib.so <<<"$err" || fail "without libraylib.so the game said: $err"
 echo "smoke: without its window library: '$err'"
+# A broken copy, the same.
+echo "not a library" > "$work/unpacked/$top/libraylib.so"
+status=0
+err=$(xvfb-run -a -s "-screen 0 1280x720x24" env HOME="$work/home" XDG_DATA_HOME="$work/data" "$game" --frames 1 2>&1 >/dev/null) || status=$?
+[ "$status" -eq 2 ] || fail "with a broken libraylib.so the game ended with status $status, not 2"
+[ "$(grep -c . <<<"$err")" -eq 1 ] && grep -q libraylib.so <<<"$err" || fail "with a broken libraylib.so the game said: $err"
+echo "smoke: with a broken window library: '$err'"

@@ -7,7 +7,7 @@ public static class Program
 {
     // dotnet run -c Release --project bench/Heist.Bench -- --filter '*'
     // dotnet run -c Release --project bench/Heist.Bench -- --report [--rounds N] [--runs N] [--write README.md]   (the README's performance table; needs a display)
-    // dotnet run -c Release --project bench/Heist.Bench -- --pictures DIR   (what the render bench draws, both ways)
+    // dotnet run -c Release --project bench/Heist.Bench -- --pictures DIR   (what the render bench draws, each way, and how far apart)
     // dotnet run -c Release --project bench/Heist.Bench -- --bare-window SECONDS   (the yardstick of the memory figure)
     public static int Main(string[] args)
     {

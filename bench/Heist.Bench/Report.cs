@@ -6,7 +6,7 @@ namespace Heist.Bench;
 
 /// <summary>
 /// The frame budget's figures, measured and written as the README's performance table: every scene of the build
-/// list and the levels' busiest views against the bare loop (<see cref="SideBySide"/>), what the minimap costs,
+/// list and the levels' busiest views against the fair and naive bare loops (<see cref="SideBySide"/>), what the minimap costs,
 /// what steady play allocates, each level played headless by the bot, how fast a headless command-line run goes
 /// including start-up, and the resident memory of a window run against a bare Raylib-cs window. Run under a
 /// display (xvfb-run); the README gives the command.
@@ -17,7 +17,7 @@ public static class Report
     public const string End = "<!-- end of performance table -->";
 
     // The frame budget.
-    private const double FrameRatioTarget = 1.1, LevelRatioTarget = 1.15, LevelFrameTargetMs = 8, HitchTarget = 1.5;
+    private const double FrameRatioTarget = 1.0, LevelRatioTarget = 1.0, HitchTarget = 1.5;
     private const double MiniMapTargetMs = 0.1, HeadlessTarget = 250, LevelSpeedTarget = 200, MemoryTarget = 1.2;
     private const int HeadlessFrames = 6000;
     private const int MemorySeconds = 20;
@@ -43,8 +43,8 @@ public static class Report
         var maps = new List<(string Where, SideBySide.Figures Figures)>();
 
         // Frames of every scene, then of the levels' views.
-        body.AppendLine(inv, $"| scene (target: live ≤ {FrameRatioTarget} × bare, p99 ≤ {HitchTarget} × median, 0 B) | bare loop, median | live frame, median | live / bare | live p99 / median | bare p99 / median | minimap, whole (beyond the bare square) | allocated per frame | met |");
-        body.AppendLine("|---|---|---|---|---|---|---|---|---|");
+        body.AppendLine(inv, $"| scene (target: live ≤ {FrameRatioTarget} × fair, p99 ≤ {HitchTarget} × median, 0 B) | fair loop, median | naive loop, median | live frame, median | live / fair (rounds paired) | live / naive | live p99 / median | fair p99 / median | minimap, whole (beyond the fair loop's square) | allocated per frame | met |");
+        body.AppendLine("|---|---|---|---|---|---|---|---|---|---|---|");
         foreach (var scene in BuildList.Scenes())
         {
             Console.WriteLine($"report: scene {scene}");
@@ -54,25 +54,25 @@ public static class Report
             if (f.MiniMapMs != null) maps.Add(($"`{scene}`", f));
             bool met = f.Ratio <= FrameRatioTarget && f.Hitch <= HitchTarget && f.AllocatedPerFrame == 0;
             allMet &= met;
-            body.AppendLine(inv, $"| `{scene}` | {f.BareMedianMs:0.00} ms | {f.LiveMedianMs:0.00} ms | {f.Ratio:0.00} | {f.Hitch:0.00} | {f.BareHitch:0.00} | {MiniMap(f)} | {f.AllocatedPerFrame} B | {Met(met)} |");
+            body.AppendLine(inv, $"| `{scene}` | {Row(f)} | {Met(met)} |");
         }
         body.AppendLine();
-        body.AppendLine(inv, $"| level view, gameplay scene (target: live ≤ {LevelRatioTarget} × bare, ≤ {LevelFrameTargetMs} ms, p99 ≤ {HitchTarget} × median, 0 B) | bare loop, median | live frame, median | live / bare | live p99 / median | minimap, whole (beyond the bare square) | allocated per frame | met |");
-        body.AppendLine("|---|---|---|---|---|---|---|---|");
+        body.AppendLine(inv, $"| level view, gameplay scene (target: live ≤ {LevelRatioTarget} × fair, p99 ≤ {HitchTarget} × median, 0 B) | fair loop, median | naive loop, median | live frame, median | live / fair (rounds paired) | live / naive | live p99 / median | fair p99 / median | minimap, whole (beyond the fair loop's square) | allocated per frame | met |");
+        body.AppendLine("|---|---|---|---|---|---|---|---|---|---|---|");
         foreach (var view in LevelViews.Names())
         {
             Console.WriteLine($"report: level view {view}");
             using var live = LevelViews.Open(view);
             var f = SideBySide.Measure(live, options.Rounds);
             if (f.MiniMapMs != null) maps.Add(($"level view `{view}`", f));
-            bool met = f.Ratio <= LevelRatioTarget && f.LiveMedianMs <= LevelFrameTargetMs && f.Hitch <= HitchTarget && f.AllocatedPerFrame == 0;
+            bool met = f.Ratio <= LevelRatioTarget && f.Hitch <= HitchTarget && f.AllocatedPerFrame == 0;
             allMet &= met;
-            body.AppendLine(inv, $"| level {view[0] - '0' + 1}, {view[2..]} (`{view}`) | {f.BareMedianMs:0.00} ms | {f.LiveMedianMs:0.00} ms | {f.Ratio:0.00} | {f.Hitch:0.00} | {MiniMap(f)} | {f.AllocatedPerFrame} B | {Met(met)} |");
+            body.AppendLine(inv, $"| level {view[0] - '0' + 1}, {view[2..]} (`{view}`) | {Row(f)} | {Met(met)} |");
         }
 
         // The minimap, from the same rounds.
         body.AppendLine();
-        body.AppendLine(inv, $"| minimap, per frame (target ≤ {MiniMapTargetMs} ms beyond what the bare loop pays to show a picture there) | whole cost | the bare loop's square | beyond it | met |");
+        body.AppendLine(inv, $"| minimap, per frame (target ≤ {MiniMapTargetMs} ms beyond what the fair loop pays to show a picture there) | whole cost | the fair loop's square | beyond it | met |");
         body.AppendLine("|---|---|---|---|---|");
         foreach (var (where, f) in maps)
         {
@@ -128,7 +128,7 @@ public static class Report
         text.AppendLine(options.Command);
         text.AppendLine("```");
         text.AppendLine();
-        text.AppendLine(inv, $"Frames: each scene runs in the game's own frame loop (the world stepped with its real systems at 1/60 s a frame, then drawn) and, in turn in the same window, a bare Raylib-cs loop draws the same meshes one by one (nothing culled or batched), a plain textured square where each minimap is, and the interface's rectangles and texts as laid out; {options.Rounds} frames of each, taken alternately so that both see the same machine. The minimap's cost is the median of the differences between a live frame and the next one with the minimaps off. Allocation is what the game thread allocates per frame over two seconds of steady play, the least of three rounds. The levels' views play the level's opening, then stand the player where the most of the town is in view.");
+        text.AppendLine(inv, $"Frames: each scene runs in the game's own frame loop (the world stepped with its real systems at 1/60 s a frame, then drawn) and, in turn in the same window, two bare Raylib-cs loops draw the same picture from the same camera. The fair loop is the yardstick: it draws what a careful Raylib-cs program would, the same meshes, lighting shader, textures and fog, still meshes merged once into one mesh per material and ground cell, only what the camera sees (the game's own view test), near meshes first; a plain textured square where each minimap is; the interface's rectangles and texts as laid out. The naive loop, the yardstick of earlier figures, draws every mesh one by one with Raylib's own shapes and default material (nothing culled, textured, lit or fogged). {options.Rounds} frames of each, taken alternately so that all see the same machine; the machine is shared with other work, so only ratios taken in one run count, not the milliseconds. Rounds paired: the median of each round's live over fair. The minimap's cost is the median of the differences between a live frame and the next one with the minimaps off. Allocation is what the game thread allocates per frame over two seconds of steady play, the least of three rounds. The levels' views play the level's opening, then stand the player where the most of the town is in view.");
         text.AppendLine();
         text.Append(body);
         text.AppendLine();
@@ -141,6 +141,9 @@ public static class Report
     }
 
     private static string Met(bool met) => met ? "yes" : "**no**";
+
+    private static string Row(in SideBySide.Figures f) => string.Create(CultureInfo.InvariantCulture,
+        $"{f.FairMedianMs:0.00} ms | {f.NaiveMedianMs:0.00} ms | {f.LiveMedianMs:0.00} ms | {f.Ratio:0.00} ({f.PairedRatio:0.00}) | {f.NaiveRatio:0.00} | {f.Hitch:0.00} | {f.FairHitch:0.00} | {MiniMap(f)} | {f.AllocatedPerFrame} B");
 
     private static string MiniMap(in SideBySide.Figures f) =>
         f.MiniMapMs is double ms && f.MiniMapBeyondPictureMs is double beyond

@@ -4,57 +4,67 @@ using Heist.Platform.Ui;
 namespace Heist.Bench;
 
 /// <summary>
-/// A live scene and its bare Raylib-cs copy timed frame by frame in turn, in one window: a live frame, a bare
-/// frame, and both again with the minimaps switched off, round after round. Taken in turn, the three share
-/// whatever else the machine is doing, so their ratios hold on a busy machine where separate runs would not.
-/// Then what steady play allocates, over a few seconds of live frames.
+/// A live scene and its bare Raylib-cs copies timed frame by frame in turn, in one window: a live frame, a frame of
+/// the fair loop (<see cref="FairPicture"/>), one of the naive loop (<see cref="BarePicture"/>), and the live and fair
+/// ones again with the minimaps switched off, round after round. Taken in turn, they share whatever else the
+/// machine is doing, so their ratios hold on a busy machine where separate runs would not. Then what steady play
+/// allocates, over a few seconds of live frames.
 /// </summary>
 public static class SideBySide
 {
     public readonly record struct Figures(
-        double BareMedianMs, double LiveMedianMs, double LiveP99Ms, double BareP99Ms, double? MiniMapMs, double? MiniMapBeyondPictureMs,
-        long AllocatedPerFrame)
+        double FairMedianMs, double NaiveMedianMs, double LiveMedianMs, double LiveP99Ms, double FairP99Ms, double PairedRatio,
+        double? MiniMapMs, double? MiniMapBeyondPictureMs, long AllocatedPerFrame)
     {
-        public double Ratio => LiveMedianMs / BareMedianMs;
+        /// <summary>Live over fair, median over median.</summary>
+        public double Ratio => LiveMedianMs / FairMedianMs;
+        public double NaiveRatio => LiveMedianMs / NaiveMedianMs;
         public double Hitch => LiveP99Ms / LiveMedianMs;
-        public double BareHitch => BareP99Ms / BareMedianMs;
+        public double FairHitch => FairP99Ms / FairMedianMs;
     }
 
     /// <param name="live">The scene, past its start (its still things batched, the minimap's ground laid).</param>
     /// <param name="rounds">Frames timed of each kind.</param>
     public static Figures Measure(LiveScene live, int rounds)
     {
-        var bare = new BarePicture(live);
+        var fair = new FairPicture(live);
+        var naive = new BarePicture(live);
         bool maps = live.World.Components.Any(c => c is MiniMap { IsActiveAndEnabled: true });
-        var bareWithoutMaps = maps ? new BarePicture(live, miniMaps: false) : null;
+        var fairWithoutMaps = maps ? new FairPicture(live, miniMaps: false) : null;
         var liveMs = new double[rounds];
-        var bareMs = new double[rounds];
+        var fairMs = new double[rounds];
+        var naiveMs = new double[rounds];
+        var paired = new double[rounds];
         var mapMs = new double[maps ? rounds : 0];
-        var bareMapMs = new double[maps ? rounds : 0];
+        var fairMapMs = new double[maps ? rounds : 0];
         for (int i = 0; i < 60; i++)
         {
             live.Frame();
-            bare.Draw();
+            fair.Draw();
+            naive.Draw();
         }
         for (int i = 0; i < rounds; i++)
         {
             liveMs[i] = Timed(live.Frame);
-            bareMs[i] = Timed(bare.Draw);
-            if (bareWithoutMaps == null) continue;
+            fairMs[i] = Timed(fair.Draw);
+            naiveMs[i] = Timed(naive.Draw);
+            paired[i] = liveMs[i] / fairMs[i];
+            if (fairWithoutMaps == null) continue;
             LevelViews.MiniMaps(live, on: false);
             double withoutMap = Timed(live.Frame);
             LevelViews.MiniMaps(live, on: true);
-            // The minimap's cost: this round's live frame over the next one without it; and the same for the bare
+            // The minimap's cost: this round's live frame over the next one without it; and the same for the fair
             // loop's plain square, the least that showing a picture there costs.
             mapMs[i] = liveMs[i] - withoutMap;
-            bareMapMs[i] = bareMs[i] - Timed(bareWithoutMaps.Draw);
+            fairMapMs[i] = fairMs[i] - Timed(fairWithoutMaps.Draw);
         }
         long allocated = SteadyAllocation(live);
-        double? map = maps ? Median(mapMs) : null, beyond = maps ? Median(mapMs) - Median(bareMapMs) : null;
-        return new Figures(Median(bareMs), Median(liveMs), Percentile(liveMs, 0.99), Percentile(bareMs, 0.99), map, beyond, allocated);
+        double? map = maps ? Median(mapMs) : null, beyond = maps ? Median(mapMs) - Median(fairMapMs) : null;
+        return new Figures(Median(fairMs), Median(naiveMs), Median(liveMs), Percentile(liveMs, 0.99), Percentile(fairMs, 0.99),
+            Median(paired), map, beyond, allocated);
     }
 
-    private static double Timed(Action frame)
+    internal static double Timed(Action frame)
     {
         long start = Stopwatch.GetTimestamp();
         frame();
@@ -81,9 +91,9 @@ public static class SideBySide
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
-    private static double Median(double[] values) => Percentile(values, 0.5);
+    internal static double Median(double[] values) => Percentile(values, 0.5);
 
-    private static double Percentile(double[] values, double p)
+    internal static double Percentile(double[] values, double p)
     {
         var sorted = (double[])values.Clone();
         Array.Sort(sorted);

@@ -5,13 +5,13 @@ namespace Heist.Bench;
 /// <summary>
 /// A live frame of a scene (the world stepped with its real systems, then drawn: static batches, the lit shader,
 /// minimap, the whole interface) in a window opened as the game opens it, against a bare Raylib-cs loop in the same
-/// window drawing the same meshes, interface rectangles and texts (see <see cref="BarePicture"/>). One measurement
+/// window drawing the same picture as a careful program would (see <see cref="FairPicture"/>). One measurement
 /// is one frame. Both again without the minimaps tell what a minimap costs beyond the picture it shows.
 /// </summary>
 public abstract class SideBySideBench
 {
     private LiveScene _live = null!;
-    private BarePicture _bare = null!;
+    private FairPicture _bare = null!;
 
     /// <summary>The scene in its window, past its start (its still things batched, the minimap's ground laid).</summary>
     protected abstract LiveScene Open();
@@ -25,7 +25,7 @@ public abstract class SideBySideBench
     private void Setup(bool miniMaps)
     {
         _live = Open();
-        _bare = new BarePicture(_live, miniMaps);
+        _bare = new FairPicture(_live, miniMaps);
         if (miniMaps) return;
         LevelViews.MiniMaps(_live, on: false);
         _live.Frame();

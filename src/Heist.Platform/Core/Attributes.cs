@@ -50,3 +50,15 @@ public sealed class ValueRangeAttribute : Attribute
 
     private static string Show(double d) => d.ToString("R", System.Globalization.CultureInfo.InvariantCulture);
 }
+
+/// <summary>
+/// An authored whole number that picks an entry of another authored list of the same component or asset (named by
+/// <see cref="List"/>): a value a scene file gives it outside that list is refused at load with a line.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class IndexIntoAttribute : Attribute
+{
+    public IndexIntoAttribute(string list) => List = list;
+
+    public string List { get; }
+}

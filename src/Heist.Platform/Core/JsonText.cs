@@ -4,7 +4,7 @@ using System.Text.Json.Nodes;
 namespace Heist.Platform.Core;
 
 /// <summary>
-/// How the game reads the JSON it is given (scene files, settings, flags): comments and trailing commas are
+/// How the game reads the JSON it is given (settings, flags, build lists): comments and trailing commas are
 /// allowed, a key given twice in one object is refused. Every fault of the text comes out as one
 /// <see cref="JsonException"/> whose message is one line, so each reader can refuse it in its own words.
 /// </summary>

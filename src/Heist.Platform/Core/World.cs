@@ -222,8 +222,32 @@ public sealed class World
         }
         catch (Exception ex)
         {
-            Log.Error($"{c.GetType().Name} on '{c.SceneObject.Path}' failed in {moment}: {ex.GetType().Name}: {DebugLog.OneLine(ex.Message)}", ex);
+            // A fault that comes back every frame is told once; how often it came is told when the component goes.
+            _repeatedFaults ??= new Dictionary<(Component, Moment), int>();
+            _repeatedFaults.TryGetValue((c, moment), out int before);
+            _repeatedFaults[(c, moment)] = before + 1;
+            if (before == 0)
+                Log.Error($"{c.GetType().Name} on '{c.SceneObject.Path}' failed in {moment}: {ex.GetType().Name}: {DebugLog.OneLine(ex.Message)}", ex);
         }
+    }
+
+    private Dictionary<(Component, Moment), int>? _repeatedFaults;
+
+    /// <summary>
+    /// Tells how many times each component's moment failed in all, for the faults that came more than once: of
+    /// one component as it is destroyed, or of all (null) as the game ends.
+    /// </summary>
+    internal void ReportRepeatedFaults(Component? only = null)
+    {
+        if (_repeatedFaults == null || _repeatedFaults.Count == 0) return;
+        List<(Component, Moment)>? done = null;
+        foreach (var ((c, moment), count) in _repeatedFaults)
+        {
+            if (only != null && c != only) continue;
+            if (count > 1) Log.Error($"{c.GetType().Name} on '{c.SceneObject.Path}' failed in {moment} {count} times in all.");
+            (done ??= new()).Add((c, moment));
+        }
+        if (done != null) foreach (var key in done) _repeatedFaults.Remove(key);
     }
 
     /// <summary>Runs a trigger or collision reaction with the same fault handling as the other moments.</summary>
@@ -414,6 +438,7 @@ public sealed class World
         }
         if (c.Created) Call(c, Moment.Destroyed);
         c.IsDestroyed = true;
+        if (_repeatedFaults is { Count: > 0 }) ReportRepeatedFaults(c);
         Sequences.StopAll(c);
     }
 

@@ -34,6 +34,20 @@ internal sealed class FieldReader
             _context = json;
             _scene.Noting(() => SetField(component, typeName, fields, key, value, objectPath));
         }
+        // An index is checked once the list it picks from is set, whichever the entry gives first.
+        foreach (var (key, value) in json)
+            if (fields.TryGetValue(key, out var field) && field.GetCustomAttribute<IndexIntoAttribute>() is { } into)
+                _scene.Noting(() => CheckIndex(component, fields, field, into, value, objectPath, $"{typeName}.{key}"));
+    }
+
+    private void CheckIndex(object owner, IReadOnlyDictionary<string, FieldInfo> fields, FieldInfo field, IndexIntoAttribute into, JsonNode? value, string path, string fieldName)
+    {
+        if (field.GetValue(owner) is not int index || !fields.TryGetValue(into.List, out var listField)) return;
+        int count = listField.GetValue(owner) is ICollection list ? list.Count : 0;
+        if (index >= 0 && index < count) return;
+        throw Fail(value, path, fieldName, count == 0
+            ? $"{Show(value)} is out of range: {into.List} is empty, so there is nothing for it to pick"
+            : $"{Show(value)} is out of range: it picks one of the {count} entries of {into.List} (0 to {count - 1})");
     }
 
     private void SetField(Component component, string typeName, IReadOnlyDictionary<string, FieldInfo> fields, string key, JsonNode? value, string objectPath)

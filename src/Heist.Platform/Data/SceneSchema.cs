@@ -50,47 +50,8 @@ public static class SceneSchema
             ["additionalProperties"] = false,
         };
 
-        var names = registry.Names.Order(StringComparer.Ordinal).ToList();
-        var componentRules = new JsonArray();
-        foreach (var name in names)
-        {
-            var type = registry.Resolve(name)!;
-            defs["component." + name] = ComponentDef(registry, name, type);
-            componentRules.Add((JsonNode)new JsonObject
-            {
-                ["if"] = new JsonObject { ["properties"] = new JsonObject { ["type"] = new JsonObject { ["const"] = name } }, ["required"] = new JsonArray("type") },
-                ["then"] = Ref("component." + name),
-            });
-        }
-        defs["component"] = new JsonObject
-        {
-            ["type"] = "object",
-            ["required"] = new JsonArray("type"),
-            ["properties"] = new JsonObject { ["type"] = new JsonObject { ["enum"] = new JsonArray(names.Select(n => (JsonNode)n).ToArray()) } },
-            ["allOf"] = componentRules,
-        };
-
-        var kinds = registry.AssetKinds.Order(StringComparer.Ordinal).ToList();
-        var assetRules = new JsonArray();
-        foreach (var kind in kinds)
-        {
-            var type = registry.ResolveAsset(kind)!;
-            var props = new JsonObject { ["kind"] = new JsonObject { ["const"] = kind }, ["//"] = Ref("note") };
-            AddFields(registry, props, type);
-            defs["asset." + kind] = new JsonObject { ["properties"] = props, ["additionalProperties"] = false };
-            assetRules.Add((JsonNode)new JsonObject
-            {
-                ["if"] = new JsonObject { ["properties"] = new JsonObject { ["kind"] = new JsonObject { ["const"] = kind } }, ["required"] = new JsonArray("kind") },
-                ["then"] = Ref("asset." + kind),
-            });
-        }
-        defs["asset"] = new JsonObject
-        {
-            ["type"] = "object",
-            ["required"] = new JsonArray("kind"),
-            ["properties"] = new JsonObject { ["kind"] = new JsonObject { ["enum"] = new JsonArray(kinds.Select(k => (JsonNode)k).ToArray()) } },
-            ["allOf"] = assetRules,
-        };
+        defs["component"] = ByName(defs, "component", "type", registry.Names, name => ComponentDef(registry, name, registry.Resolve(name)!));
+        defs["asset"] = ByName(defs, "asset", "kind", registry.AssetKinds, kind => AssetDef(registry, kind, registry.ResolveAsset(kind)!));
 
         // A file's root is a scene (its objects) or a template (one object, with the assets it brings).
         var root = ObjectProperties();
@@ -126,6 +87,36 @@ public static class SceneSchema
         ["children"] = new JsonObject { ["type"] = "array", ["items"] = Ref("object") },
     };
 
+    // One definition a name ("component.Door"), and the entry that picks it by the value of its key ("type", "kind").
+    private static JsonObject ByName(JsonObject defs, string prefix, string key, IEnumerable<string> names, Func<string, JsonObject> define)
+    {
+        var sorted = names.Order(StringComparer.Ordinal).ToList();
+        var rules = new JsonArray();
+        foreach (var name in sorted)
+        {
+            defs[$"{prefix}.{name}"] = define(name);
+            rules.Add((JsonNode)new JsonObject
+            {
+                ["if"] = new JsonObject { ["properties"] = new JsonObject { [key] = new JsonObject { ["const"] = name } }, ["required"] = new JsonArray(key) },
+                ["then"] = Ref($"{prefix}.{name}"),
+            });
+        }
+        return new JsonObject
+        {
+            ["type"] = "object",
+            ["required"] = new JsonArray(key),
+            ["properties"] = new JsonObject { [key] = new JsonObject { ["enum"] = new JsonArray(sorted.Select(n => (JsonNode)n).ToArray()) } },
+            ["allOf"] = rules,
+        };
+    }
+
+    private static JsonObject AssetDef(ComponentRegistry registry, string kind, Type type)
+    {
+        var props = new JsonObject { ["kind"] = new JsonObject { ["const"] = kind }, ["//"] = Ref("note") };
+        AddFields(registry, props, type);
+        return new JsonObject { ["properties"] = props, ["additionalProperties"] = false };
+    }
+
     private static JsonObject ComponentDef(ComponentRegistry registry, string name, Type type)
     {
         var props = new JsonObject
@@ -146,6 +137,11 @@ public static class SceneSchema
             var schema = Of(registry, field.FieldType, 0);
             if (field.GetCustomAttribute<ValueRangeAttribute>() is { } range) ApplyRange(schema, range);
             if (field.GetCustomAttribute<AssetPathAttribute>() != null) schema["description"] = "A file under the Assets folder.";
+            if (field.GetCustomAttribute<IndexIntoAttribute>() is { } into)
+            {
+                schema["minimum"] = 0;
+                schema["description"] = $"Picks an entry of {into.List}, counted from 0.";
+            }
             props[name] = schema;
         }
     }

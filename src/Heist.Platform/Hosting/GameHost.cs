@@ -10,6 +10,7 @@ public static class GameHost
 {
     public static int Run(string[] args, GameDefinition game)
     {
+        WindowsConsole.AttachToParent();
         try { return RunChecked(args, game); }
         catch (CommandLine.UsageException ex)
         {

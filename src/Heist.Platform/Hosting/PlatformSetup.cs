@@ -67,6 +67,7 @@ public static class PlatformSetup
     /// <summary>On a normal quit: systems that hold devices, threads or files let go of them, the last added first.</summary>
     public static void Shutdown(World world)
     {
+        world.ReportRepeatedFaults();
         var systems = world.Systems;
         for (int i = systems.Count - 1; i >= 0; i--)
         {

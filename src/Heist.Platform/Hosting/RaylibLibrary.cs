@@ -56,5 +56,5 @@ public static class RaylibLibrary
     private static string WhatToInstall() =>
         OperatingSystem.IsWindows() ? "install the latest graphics driver, or unpack the release archive again"
         : OperatingSystem.IsMacOS() ? "the game needs macOS 11 or later on Apple silicon; unpack the release archive again"
-        : "it needs OpenGL and X11: on Debian or Ubuntu install libgl1 and libx11-6 (sudo apt install libgl1 libx11-6), on Fedora mesa-libGL and libX11";
+        : "it needs OpenGL and X11: on Debian or Ubuntu install libgl1 and libx11-6 (sudo apt install libgl1 libx11-6), on Fedora mesa-libGL and libX11; with those there, unpack the release archive again";
 }

@@ -1,20 +1,20 @@
 using System.Numerics;
 using Heist.Platform.Core;
-using Heist.Platform.Input;
 
 namespace Heist.Platform.Ui;
 
 /// <summary>
-/// What the on-screen controls share: while switched on they are read by the on-screen input each frame; one
-/// pointer at a time holds a control, from its press until it lets go (or the control is switched off), and a
-/// press tells the on-screen input that the controls are in use.
+/// What the on-screen controls (<see cref="VirtualButton"/>, <see cref="VirtualJoystick"/>) share: while enabled
+/// each is one of the on-screen input's controls, and the first pointer that presses it holds it until that
+/// pointer lets go or the control is switched off; a second pointer meanwhile does nothing to it.
 /// </summary>
 public abstract class OnScreenControl : Component, IPointerHandler
 {
     private OnScreenInput? _input;
     private int _heldBy = -1;
 
-    public bool IsHeld => _heldBy >= 0 && IsActiveAndEnabled;
+    /// <summary>Whether a pointer holds the control.</summary>
+    protected bool Held => _heldBy >= 0;
 
     protected override void OnEnabled()
     {
@@ -46,15 +46,14 @@ public abstract class OnScreenControl : Component, IPointerHandler
         if (pointerId == _heldBy) Release();
     }
 
-    /// <summary>Adds what the control gives this frame to the input.</summary>
-    internal abstract void Write(InputFrame frame, float unscaledDeltaTime);
+    /// <summary>A pointer has just taken hold of the control, here.</summary>
+    protected abstract void Pressed(Vector2 screenPixel);
 
-    protected virtual void Pressed(Vector2 screenPixel) { }
-
+    /// <summary>The holding pointer has moved to here.</summary>
     protected virtual void Dragged(Vector2 screenPixel) { }
 
-    /// <summary>The pointer let go, or the control was switched off while held.</summary>
-    protected virtual void Released() { }
+    /// <summary>Nothing holds the control any more (let go, or switched off).</summary>
+    protected abstract void Released();
 
     private void Release()
     {

@@ -14,6 +14,7 @@ public sealed class OnScreenInput : IInputSource, IFrameSystem
     private readonly List<OnScreenControl> _controls = new();
     private readonly UiSystem? _ui;
     private readonly GameTime _time;
+    private bool _pressed;
 
     public OnScreenInput(UiSystem? ui, GameTime time)
     {
@@ -22,8 +23,6 @@ public sealed class OnScreenInput : IInputSource, IFrameSystem
     }
 
     public int Order => -940;
-
-    private bool _pressed;
 
     internal void Add(OnScreenControl c) { if (!_controls.Contains(c)) _controls.Add(c); }
     internal void Remove(OnScreenControl c) => _controls.Remove(c);
@@ -34,10 +33,20 @@ public sealed class OnScreenInput : IInputSource, IFrameSystem
 
     public void Write(InputFrame frame)
     {
-        float dt = _time.UnscaledDeltaTime;
         UsedThisFrame = _pressed;
         _pressed = false;
-        for (int i = 0; i < _controls.Count; i++) _controls[i].Write(frame, dt);
+        for (int i = 0; i < _controls.Count; i++)
+        {
+            if (_controls[i] is VirtualButton b)
+            {
+                if (b.IsHeld) frame.Hold(b.buttonName);
+            }
+            else if (_controls[i] is VirtualJoystick j && j.Value is var v && v != System.Numerics.Vector2.Zero)
+            {
+                if (j.output == JoystickOutput.Move) frame.AddMove(v);
+                else frame.AddLook(v * (j.lookDegreesPerSecond * _time.UnscaledDeltaTime));
+            }
+        }
         if (_ui != null && _ui.DragLook != System.Numerics.Vector2.Zero)
         {
             frame.AddLook(_ui.DragLook);

@@ -58,8 +58,13 @@ public sealed partial class UiSystem : IFrameSystem, IOverlay
     public Vector2 DragLook { get; private set; }
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
-    internal void AddCanvas(Canvas c) { if (!_canvases.Contains(c)) _canvases.Add(c); }
-    internal void RemoveCanvas(Canvas c) => _canvases.Remove(c);
+    // A set beside the list, so that adding canvases costs the same however many there are.
+    private readonly HashSet<Canvas> _canvasSet = new();
+    // Objects laid out this frame: a second canvas on one object would lay out the same interface again.
+    private readonly HashSet<SceneObject> _laidOut = new();
+
+    internal void AddCanvas(Canvas c) { if (_canvasSet.Add(c)) _canvases.Add(c); }
+    internal void RemoveCanvas(Canvas c) { if (_canvasSet.Remove(c)) _canvases.Remove(c); }
 
     public void OnFrameStart()
     {
@@ -72,11 +77,12 @@ public sealed partial class UiSystem : IFrameSystem, IOverlay
     public void Layout()
     {
         _items.Clear();
+        _laidOut.Clear();
         SortCanvases();
         for (int i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
-            if (!c.IsActiveAndEnabled) continue;
+            if (!c.IsActiveAndEnabled || !_laidOut.Add(c.SceneObject)) continue;
             c.LayoutRoot(_screen.Width, _screen.Height);
             Walk(c.SceneObject, c.Rect, 1f, true, true);
         }

@@ -16,12 +16,9 @@ public sealed class VirtualButton : OnScreenControl
 
     private Image? _image;
 
-    protected override void OnCreated() => _image = GetComponent<Image>();
+    public bool IsHeld => Held && IsActiveAndEnabled;
 
-    internal override void Write(InputFrame frame, float unscaledDeltaTime)
-    {
-        if (IsHeld) frame.Hold(buttonName);
-    }
+    protected override void OnCreated() => _image = GetComponent<Image>();
 
     protected override void Pressed(Vector2 screenPixel)
     {

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Heist.Platform.Core;
-using Heist.Platform.Input;
 
 namespace Heist.Platform.Ui;
 
@@ -23,13 +22,6 @@ public sealed class VirtualJoystick : OnScreenControl
     public Vector2 Value { get; private set; }
 
     protected override void OnCreated() => _rect = GetComponent<UiRect>();
-
-    internal override void Write(InputFrame frame, float unscaledDeltaTime)
-    {
-        if (Value == Vector2.Zero) return;
-        if (output == JoystickOutput.Move) frame.AddMove(Value);
-        else frame.AddLook(Value * (lookDegreesPerSecond * unscaledDeltaTime));
-    }
 
     protected override void Pressed(Vector2 screenPixel) => Track(screenPixel);
 

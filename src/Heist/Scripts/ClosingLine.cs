@@ -1,5 +1,4 @@
 using Heist.Platform.Core;
-using Heist.Platform.Ui;
 
 namespace Heist;
 
@@ -15,8 +14,6 @@ public sealed class ClosingLine : Component
     public string line = "";
     [ValueRange(Min = 0)] public float delay = 5f;
     [ValueRange(Above = 0)] public float seconds = 5f;
-    /// <summary>The dialogue box's speaker line.</summary>
-    public TextLabel? speakerLabel;
 
     private bool _said;
 
@@ -33,8 +30,7 @@ public sealed class ClosingLine : Component
         yield return Wait.ForSeconds(delay);
         var ui = UiManager.Instance;
         if (ui?.DialougeText == null) yield break;
-        ui.ShowLine(line);
-        if (speakerLabel != null) speakerLabel.text = speaker;
+        ui.ShowLine(line, speaker);
         ui.DialougeBox?.SetActive(true);
         AudioManager.instance?.PlaySound(soundName);
         _said = true;

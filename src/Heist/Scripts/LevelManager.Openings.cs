@@ -146,7 +146,7 @@ public sealed partial class LevelManager
 
     private void ShowLine(int line, string sound)
     {
-        UiManager.Instance!.ShowLine(Dialouges[line]);
+        UiManager.Instance!.ShowLine(Dialouges[line], GetComponent<DialogueSpeakers>()?.SpeakerOf(line) ?? "");
         AudioManager.instance?.PlaySound(sound);
         _voice = sound;
     }

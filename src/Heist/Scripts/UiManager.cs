@@ -39,6 +39,8 @@ public sealed class UiManager : Component
     public TextLabel? DialougeText;
     public TextLabel? ObjectiveBoxText;
     public TextLabel? timerText;
+    /// <summary>The dialogue box's speaker line: who says the line on show.</summary>
+    public TextLabel? DialougeSpeakerText;
     /// <summary>The fail panel's line under its title, which says why the level was lost.</summary>
     public TextLabel? FailedReasonText;
     /// <summary>The bar beside the countdown; the first below the screen when not set.</summary>
@@ -86,10 +88,11 @@ public sealed class UiManager : Component
         if (ObjectiveBoxText != null) ObjectiveBoxText.text = text;
     }
 
-    /// <summary>The dialogue box's line (an opening's or a closing's).</summary>
-    public void ShowLine(string line)
+    /// <summary>The dialogue box's line (an opening's or a closing's) and who says it.</summary>
+    public void ShowLine(string line, string speaker)
     {
         if (DialougeText != null) DialougeText.text = line;
+        if (DialougeSpeakerText != null) DialougeSpeakerText.text = speaker;
     }
 
     /// <summary>The countdown: its label from the time left (<see cref="LevelManager.FormatTime(float)"/>) and its bar's share of the whole.</summary>

@@ -126,6 +126,26 @@ public class LifecycleTests
         Assert.Contains("Good:update", Recorder.Journal);
         Assert.Contains(game.Log.ErrorLines, l => l.Contains("Thrower") && l.Contains("boom"));
     }
+
+    [Fact]
+    public void A_fault_in_every_frame_is_told_once_and_its_count_when_the_component_goes_or_the_game_ends()
+    {
+        using var game = TestWorld.Create();
+        var world = game.World;
+        var bad = world.CreateObject("Bad");
+        bad.AddComponent<Thrower>();
+        world.CreateObject("Worse").AddComponent<Thrower>();
+        game.Log.ClearCaptured();
+        game.Step(50);
+        Assert.Equal(new[] { "Thrower on 'Bad' failed in Update: InvalidOperationException: boom", "Thrower on 'Worse' failed in Update: InvalidOperationException: boom" }, game.Log.ErrorLines);
+
+        world.Destroy(bad); // at the frame's end: its Update runs once more
+        game.Step();
+        Assert.Equal("Thrower on 'Bad' failed in Update 51 times in all.", game.Log.ErrorLines.Last());
+        Heist.Platform.Hosting.PlatformSetup.Shutdown(world);
+        Assert.Equal("Thrower on 'Worse' failed in Update 51 times in all.", game.Log.ErrorLines.Last());
+        Assert.Equal(4, game.Log.ErrorLines.Count());
+    }
 }
 
 public sealed class Thrower : Component

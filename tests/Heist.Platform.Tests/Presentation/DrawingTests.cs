@@ -29,6 +29,17 @@ public sealed class DrawingTests
     }
 
     [Fact]
+    public void An_interface_under_several_canvases_of_one_object_is_laid_out_and_drawn_once()
+    {
+        // Each canvas laid the whole object out again: every label drawn once a canvas, in time the square of them.
+        using var game = UiScene.Load("""
+            { "name": "HUD", "components": [ { "type": "Canvas" }, { "type": "Canvas" }, { "type": "Canvas", "sortOrder": 2 } ], "children": [
+              { "name": "Caption", "components": [ { "type": "UiRect", "sizeDelta": [400, 50] }, { "type": "TextLabel", "text": "Once", "shadow": "#00000000" } ] } ] }
+            """);
+        Assert.Equal(new[] { "Once" }, game.Drawn!.TextStrings());
+    }
+
+    [Fact]
     public void Still_renderers_are_batched_and_one_that_moves_leaves_its_batch()
     {
         using var game = TestWorld.Create();

@@ -146,6 +146,43 @@ public sealed class PointerTests
         Assert.Equal(Vector2.Zero, game.World.Input().Move);
         Assert.Equal(Vector2.Zero, game.World.Find("HUD/Stick/Knob")!.GetComponent<UiRect>()!.anchoredPosition);
     }
+
+    [Theory]
+    [InlineData("VirtualButton")]
+    [InlineData("VirtualJoystick")]
+    public void An_on_screen_control_is_held_by_its_first_pointer_and_switched_off_lets_go(string type)
+    {
+        using var game = UiScene.Load($$"""
+            { "name": "HUD", "components": [ { "type": "Canvas" } ], "children": [
+              { "name": "Control", "components": [ { "type": "UiRect", "anchor": "BottomLeft", "pivot": [0, 0], "sizeDelta": [200, 200] },
+                  { "type": "Image", "round": true }, { "type": "{{type}}" } ] } ] }
+            """);
+        var world = game.World;
+        bool Held() => world.Input().GetButton("Interact") || world.Input().Move != Vector2.Zero;
+        var control = world.Find("HUD/Control")!;
+        game.Devices!.SetPointer(0, new Vector2(100, 100), down: true);
+        game.Step();
+        game.Devices.SetPointer(0, new Vector2(100, 190), down: true);
+        game.Step();
+        Assert.True(Held());
+
+        // A second finger on it and off again changes nothing: the first still holds it.
+        game.Devices.SetPointer(1, new Vector2(60, 60), down: true);
+        game.Step();
+        game.Devices.SetPointer(1, new Vector2(60, 60), down: false);
+        game.Step();
+        Assert.True(Held());
+
+        // Switched off under the finger, it lets go at once, and back on it is not held until pressed again.
+        control.SetActive(false);
+        game.Step();
+        Assert.False(Held());
+        Assert.Equal(Color.White, control.GetComponent<Image>()!.StateTint);
+        game.Devices.SetPointer(0, new Vector2(100, 190), down: false);
+        control.SetActive(true);
+        game.Step(2);
+        Assert.False(Held());
+    }
 }
 
 public class ShowWhileTouchedTests

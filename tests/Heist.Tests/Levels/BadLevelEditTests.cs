@@ -59,6 +59,20 @@ public sealed class BadLevelEditTests : IDisposable
     }
 
     [Fact]
+    public void An_index_outside_the_list_it_picks_from_is_told()
+    {
+        var gameplay = Path.Combine(_scenes, "Gameplay.json");
+        var text = File.ReadAllText(gameplay);
+        const string Inventory = "{\"type\": \"Inventory\", \"handsPos\": [";
+        Assert.Contains(Inventory, text);
+        File.WriteAllText(gameplay, text.Replace(Inventory, "{\"type\": \"Inventory\", \"currentHandPos\": 3, \"handsPos\": [", StringComparison.Ordinal));
+        using var g = new GameWorld();
+        var fault = Assert.Single(SceneFileSource.FromBuildList(_scenes, Game.AssetsRoot).CheckAll(g.World));
+        Assert.EndsWith(": object 'Player/Probe': Inventory.currentHandPos: 3 is out of range: it picks one of the 3 entries of handsPos (0 to 2)", fault);
+        Assert.StartsWith("Gameplay.json:29:", fault);
+    }
+
+    [Fact]
     public void Every_fault_of_a_file_is_listed_not_just_the_first()
     {
         var faults = CheckAfter(("{\"type\": \"DialogueSpeakers\"", "{\"type\": \"DialogSpeakers\""), ("\"totalTime\": 80}", "\"totalTime\": -5}"));

@@ -21,7 +21,7 @@ public sealed class Inventory : Component
     /// <summary>Layer a dropped item gets back (the interact layer, so the probe finds it again).</summary>
     public int itemLayerID = Layers.Interact;
     /// <summary>Anchor of the most recently held item; kept when the hand empties.</summary>
-    public int currentHandPos;
+    [IndexInto(nameof(handsPos))] public int currentHandPos;
     /// <summary>The on-screen drop button's image; the held-item controls show and hide it.</summary>
     public Image? DropButton;
 
