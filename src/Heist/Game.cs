@@ -36,6 +36,8 @@ public static class Game
         },
         PickScene = PickScene,
         Configure = Configure,
+        ReplayLines = ReplayLines,
+        ReplayLabel = ReplayLabel,
         CheckFirstScene = CheckFirstScene,
         CheckAcrossScenes = LevelListCheck.Faults,
     };
@@ -64,9 +66,29 @@ public static class Game
     {
         if (options.GameFlag("--level") is string level)
             AppController.SelectedLevel = int.Parse(level, System.Globalization.CultureInfo.InvariantCulture);
-        if (options.GameFlag("--autoplay") != null) AutoplayPilot.Launch(world, options.GameFlag("--route"));
+        // A replay's recording holds the bot's hands: the bot itself does not come along.
+        if (options.GameFlag("--autoplay") != null && !options.Replaying) AutoplayPilot.Launch(world, options.GameFlag("--route"));
         if (options.GameFlag("--ads") is string ads) AdNetworkSettings.ApplyOverride(world, ads);
     }
+
+    /// <summary>How a run ended, for a replay to check: the level's result, the countdown left and the progress kept.</summary>
+    private static IEnumerable<string> ReplayLines(World world)
+    {
+        var result = GameManager.Instance?.End switch
+        {
+            GameManager.Ending.Won => "won",
+            GameManager.Ending.Lost => "lost",
+            null => "no level",
+            _ => "unfinished",
+        };
+        yield return $"result: {result}";
+        if (LevelManager.Instance is { } level) yield return System.FormattableString.Invariant($"countdown left: {level.currentTime:R}");
+        yield return $"progress: {world.Store.GetInt(SavedProgress.CurrentProgressKey, 0)}";
+    }
+
+    /// <summary>A run that played a level is kept among that level's last runs.</summary>
+    private static string? ReplayLabel(World world) =>
+        LevelManager.Instance != null ? $"level-{AppController.SelectedLevel + 1}" : null;
 
     private static string? CheckFirstScene(LaunchOptions options, string file, IReadOnlyList<SceneObject> objects)
     {

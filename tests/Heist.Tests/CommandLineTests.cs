@@ -41,6 +41,10 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--headless", "--level", "0", "--route", "careless")] // a route without the bot
     [InlineData("--headless", "--level", "0", "--autoplay", "--route", "no-such-route")]
     [InlineData("--headless", "--autoplay", "--route", "two words")]
+    [InlineData("--replay", "no-such.replay")]
+    [InlineData("--replay", "run.replay", "--level", "0")] // the recording holds the start
+    [InlineData("--replay", "run.replay", "--record", "again.replay")]
+    [InlineData("--record", "")]
     public void Bad_flags_exit_with_status_2_and_one_line_on_standard_error(params string[] args)
     {
         var (status, output, error) = Capture(() => Run(args));
@@ -211,7 +215,7 @@ public sealed class CommandLineTests : IDisposable
     public void Help_lists_every_flag()
     {
         var text = CommandLine.HelpText(Game.Definition);
-        foreach (var flag in new[] { "--headless", "--data-dir", "--seed", "--frames", "--scene", "--level", "--autoplay", "--route", "--window-size", "--screenshot", "--at", "--check-scenes", "--ads", "--version", "-h, --help" })
+        foreach (var flag in new[] { "--headless", "--data-dir", "--seed", "--frames", "--scene", "--level", "--autoplay", "--route", "--window-size", "--screenshot", "--at", "--check-scenes", "--ads", "--record", "--replay", "--version", "-h, --help" })
             Assert.Contains(flag, text);
     }
 

@@ -42,6 +42,20 @@ public sealed class SceneList
         return op;
     }
 
+    /// <summary>
+    /// What the game is to see of a background read at a frame's start; null sees it as it stands. A recording
+    /// notes the answer, a replay gives the recorded one.
+    /// </summary>
+    internal Func<SceneLoadOperation, (float Progress, bool Done)>? ReadingWatch { get; set; }
+
+    /// <summary>At a frame's start: the background read as the game sees it for the frame.</summary>
+    internal void SeeReading()
+    {
+        if (PendingAsync is not { } op) return;
+        var (progress, done) = ReadingWatch?.Invoke(op) ?? op.Live;
+        op.See(progress, done);
+    }
+
     internal void ClearPendingLoad() => PendingLoad = null;
     internal void ClearPendingAsync() => PendingAsync = null;
 

@@ -109,6 +109,7 @@ public sealed class World
         float delta = time.Held ? 0f : time.UnscaledDeltaTime * time.TimeScale;
         time.DeltaTime = delta;
         time.TimeAsDouble += delta;
+        Scenes.SeeReading();
 
         for (int i = 0; i < _systems.Count; i++) RunSystem(_systems[i], SystemStep.FrameStart);
         Dispatcher.RunPending();
@@ -463,7 +464,7 @@ public sealed class World
             return true;
         }
         var op = scenes.PendingAsync;
-        if (op == null || scenes.KeepScene || op.Reading == null || !op.Reading.IsCompleted || !op.AllowActivation) return false;
+        if (op == null || scenes.KeepScene || op.Reading == null || !op.ReadSeenDone || !op.AllowActivation) return false;
         scenes.ClearPendingAsync();
         if (op.Reading.IsFaulted)
         {

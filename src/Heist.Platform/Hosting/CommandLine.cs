@@ -22,6 +22,8 @@ public static class CommandLine
         new("--window-size", "WxH", "open the window at W × H pixels (e.g. 1920x1080; headless, the picture size)", (o, v) => o.WindowSize = Size(v, "--window-size")),
         new("--screenshot", "FILE", "write a PNG of the window to FILE (with --at) and quit", (o, v) => o.ScreenshotFile = v),
         new("--at", "SECONDS", "game time at which --screenshot is taken", (o, v) => o.ScreenshotAt = NonNegativeFloat(v, "--at")),
+        new("--record", "FILE", "write a recording of the run to FILE when it ends, for --replay", (o, v) => o.RecordFile = v.Length > 0 ? v : throw new UsageException("--record needs a file FILE")),
+        new("--replay", "FILE", "play the recording FILE back headless, as fast as it goes, and check that it ends as recorded (0 same, 1 differs, 2 unreadable or from another version)", (o, v) => o.ReplayFile = v.Length > 0 ? v : throw new UsageException("--replay needs a file FILE")),
         new("--check-scenes", null, "load every scene of the build list, report every fault at its file and line, and exit (0 ok, 2 broken)", (o, _) => o.CheckScenes = true),
         new("--write-schema", "DIR", $"write the JSON Schema of scene and template files ({SceneSchema.FileName}) into DIR and exit", (o, v) => o.WriteSchema = v),
     };
@@ -70,6 +72,14 @@ public static class CommandLine
         }
         if (options.ScreenshotFile != null && options.ScreenshotAt == null) throw new UsageException("--screenshot FILE needs --at SECONDS, the game time to take it at");
         if (options.ScreenshotAt != null && options.ScreenshotFile == null) throw new UsageException("--at needs --screenshot FILE");
+        if (options.ReplayFile != null)
+        {
+            // The recording holds the run's start: nothing else may say where or how it starts.
+            var clash = new[] { ("--record", options.RecordFile != null), ("--seed", options.Seed != null), ("--scene", options.Scene != null || options.SceneName != null),
+                ("--frames", options.Frames != null), ("--window-size", options.WindowSize != null), ("--screenshot", options.ScreenshotFile != null) }
+                .Where(c => c.Item2).Select(c => c.Item1).Concat(options.GameFlags.Keys).FirstOrDefault();
+            if (clash != null) throw new UsageException($"--replay takes the run's start from its file: drop {clash}");
+        }
         return options;
     }
 

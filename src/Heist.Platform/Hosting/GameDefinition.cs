@@ -58,6 +58,17 @@ public sealed class GameDefinition
     /// </summary>
     public Func<IReadOnlyList<(string File, BuiltScene Scene)>, IEnumerable<string>>? CheckAcrossScenes { get; init; }
 
+    /// <summary>
+    /// How a run ended, as "name: value" lines a replay must end with too (the level's result, the time left, the
+    /// progress kept); null for none beyond the platform's own.
+    /// </summary>
+    public Func<World, IEnumerable<string>>? ReplayLines { get; init; }
+    /// <summary>
+    /// Which of the game's parts a run that ends now played, as a file-name-safe label ("level-2"): the data folder
+    /// keeps the last <see cref="RunArchive.KeptPerLabel"/> recordings of each; null keeps none of this run.
+    /// </summary>
+    public Func<World, string?>? ReplayLabel { get; init; }
+
     /// <summary>Reads the build list. Throws <see cref="SceneLoadException"/> when it is broken.</summary>
     public SceneFileSource ReadBuildList() => SceneFileSource.FromBuildLists(ScenesRoot, AssetsRoot, BuildLists);
 

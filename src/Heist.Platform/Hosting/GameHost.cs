@@ -2,6 +2,7 @@ using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Heist.Platform.Core;
 using Heist.Platform.Data;
+using Heist.Platform.Replay;
 
 namespace Heist.Platform.Hosting;
 
@@ -43,23 +44,51 @@ public static class GameHost
         var data = UsableDataFolder(options.DataDir, game.Name);
         if (options.CheckScenes) return CheckScenes(game, data);
 
+        if (options.ReplayFile != null) return Replayer.Run(game, options, data);
+
         if (!ReadBuildList(game, data, out var scenes)) return 2;
         ResolveScene(scenes, options);
-        IHost host = options.Headless ? new HeadlessHost()
+        IHost window = options.Headless ? new HeadlessHost()
             : new RaylibWindowHost { IconFile = game.Icon is string icon ? Path.Combine(game.AssetsRoot, icon) : null };
-        if (host.Unavailable() is string why) throw new CommandLine.UsageException(why);
+        if (window.Unavailable() is string why) throw new CommandLine.UsageException(why);
+        // Every run is recorded: to --record's file, and for the data folder's last runs of each level.
+        var start = new ReplayStart { Seed = options.Seed ?? Environment.TickCount, Store = RunArchive.ReadText(data.StoreFile), Settings = RunArchive.ReadText(data.SettingsFile) };
+        var host = ReplayHost.Recording(window);
+        return Play(game, options, data, scenes, host, start, Console.Out, (session, status) => Recorded(game, options, data, session, host, start, status));
+    }
+
+    /// <summary>
+    /// A run from its start to its end on <paramref name="host"/>: the first scene checked, the session, the game's
+    /// flags, the first scene (through the services scene when asked), the window, the frame loop; <paramref name="end"/>
+    /// sees the session after the loop, before it shuts down, and gives the run's exit status.
+    /// </summary>
+    internal static int Play(GameDefinition game, LaunchOptions options, DataFolder data, SceneFileSource scenes, ReplayHost host,
+        ReplayStart start, TextWriter? console, Func<GameSession, int, int> end)
+    {
         game.PickScene?.Invoke(options, scenes);
         int first = options.Scene ?? 0;
         if (first >= scenes.Count) throw new CommandLine.UsageException(OutOfRange(first, scenes));
         if (game.CheckFirstScene != null && Problem(game, scenes, first, options) is string problem)
             throw new CommandLine.UsageException(problem);
-        using (var session = GameSession.Create(host, game, options.Seed ?? Environment.TickCount, data, scenes, Console.Out))
+        using (var session = GameSession.Create(host, game, start.Seed, data, scenes, console))
         {
             var world = session.World;
-            session.Draws = !options.Headless;
+            session.Draws = !options.Headless && !options.Replaying;
             StartLine(world.Log, game, data);
             FollowEdits(world, game, scenes);
             game.Configure?.Invoke(world, options);
+            start.Scene = first;
+            start.ServicesScene = options.ServicesScene ?? -1;
+            foreach (var (name, value) in options.GameFlags) start.GameFlags[name] = value;
+            if (world.GetSystem<Sdk.Ads.AdNetwork>() is { } ads)
+            {
+                // The operating system's answer is the one thing of the network that comes from outside: a replay gets the recorded one.
+                if (options.Replaying && start.Reachability is int reach) ads.ReachabilityOverride = (Sdk.Ads.NetworkReachability)reach;
+                else if (ads.ReachabilityOverride == null) start.Reachability = (int)Sdk.Ads.NetworkStatus.Query();
+                // A window's full-screen ads wait for their close button; a replay of one must too, although it has no window.
+                if (options.Replaying) ads.Screen.AutoClose = start.AdsCloseThemselves;
+                else start.AdsCloseThemselves = ads.Screen.AutoClose;
+            }
 
             // Started through the launch scene, the first scene finds its services (sound, ads, analytics) running.
             bool throughServices = options.ServicesScene is int services && services != first;
@@ -76,12 +105,42 @@ public static class GameHost
                 world.Scenes.ClearPendingAsync();
                 if (!world.LoadNow(first)) return 2;
             }
-            return session.Run(options.Frames, options.ScreenshotFile, options.ScreenshotAt ?? 0f);
+            int status = session.Run(options.Frames, options.ScreenshotFile, options.ScreenshotAt ?? 0f);
+            return end(session, status);
         }
     }
 
+    /// <summary>The recording of a run that has ended: written to --record's file, and kept among the level's last runs.</summary>
+    private static int Recorded(GameDefinition game, LaunchOptions options, DataFolder data, GameSession session, ReplayHost host, ReplayStart start, int status)
+    {
+        var log = session.World.Log;
+        if (!host.Whole)
+        {
+            log.Info($"The run was too long to keep a recording of (more than {ReplayHost.MaxFrameBytes >> 20} MB of input).");
+            if (options.RecordFile != null) log.Error($"--record: no recording written to {options.RecordFile}.");
+            return options.RecordFile != null && status == 0 ? 2 : status;
+        }
+        var outcome = host.Finish(session.World, game.ReplayLines);
+        var file = new ReplayFile { GameVersion = game.Version, Start = start, FrameCount = host.Frames, Frames = host.RecordedFrames, Outcome = outcome };
+        if (options.RecordFile != null)
+        {
+            try
+            {
+                file.Save(options.RecordFile);
+                log.Info($"Recording of {host.Frames} frames written to {options.RecordFile} ({new FileInfo(options.RecordFile).Length / 1024.0:0.0} KB).");
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                log.Error($"--record: cannot write {options.RecordFile}: {DebugLog.OneLine(ex.Message)}");
+                if (status == 0) status = 2;
+            }
+        }
+        if (game.ReplayLabel?.Invoke(session.World) is string label) RunArchive.Keep(data, label, file, log);
+        return status;
+    }
+
     /// <summary>--scene by name: its build index; by index: checked against the build list.</summary>
-    private static void ResolveScene(SceneFileSource scenes, LaunchOptions options)
+    internal static void ResolveScene(SceneFileSource scenes, LaunchOptions options)
     {
         if (options.SceneName is string name)
         {
@@ -128,12 +187,12 @@ public static class GameHost
     }
 
     /// <summary>The first line of each run in the log: which build, when, and where its files are.</summary>
-    private static void StartLine(DebugLog log, GameDefinition game, DataFolder data)
+    internal static void StartLine(DebugLog log, GameDefinition game, DataFolder data)
     {
         log.Info($"{game.Title} {game.Version} started at {DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)} UTC; data folder {data.Root}");
     }
 
-    private static bool ReadBuildList(GameDefinition game, DataFolder data, [NotNullWhen(true)] out SceneFileSource? scenes)
+    internal static bool ReadBuildList(GameDefinition game, DataFolder data, [NotNullWhen(true)] out SceneFileSource? scenes)
     {
         try
         {
@@ -175,6 +234,27 @@ public static class GameHost
         return 0;
     }
 
+    /// <summary>How many frames of each scene --check-scenes runs, headless and with nothing on disk.</summary>
+    public const int CheckedFrames = 10;
+
+    // A scene that builds may still fail as it runs: a component that throws as it starts or in the first frames
+    // (a reference the scene left empty, a size the code cannot take) is a fault of the scene, told with the object.
+    private static List<string> FirstFrameFaults(GameDefinition game, SceneFileSource scenes, int index)
+    {
+        using var session = GameSession.Create(new HeadlessHost(), game, 1, null, scenes, null, captureLog: true);
+        var world = session.World;
+        var faults = new List<string>();
+        if (!world.LoadNow(index)) return faults; // the build already said why
+        for (int frame = 0; frame < CheckedFrames && !world.QuitRequested; frame++)
+        {
+            session.RunFrame();
+            if (world.Scenes.ActiveScene?.BuildIndex != index) break; // moved on to another scene: that one is checked on its own
+        }
+        foreach (var line in world.Log.ErrorLines)
+            if (line.Contains(" failed in ", StringComparison.Ordinal)) faults.Add($"{scenes.NameOf(index)}: in its first frames, {line}");
+        return faults;
+    }
+
     private static int CheckScenes(GameDefinition game, DataFolder data)
     {
         if (!ReadBuildList(game, data, out var scenes)) return 2;
@@ -184,6 +264,8 @@ public static class GameHost
         var world = new World(log, store, new Settings(null, log), 1, scenes, game.CreateRegistry());
         var built = new List<(string, BuiltScene)>();
         var faults = scenes.CheckAll(world, (file, scene) => built.Add((file, scene))).ToList();
+        for (int i = 0; i < scenes.Count; i++)
+            if (built.Any(b => b.Item1 == scenes.Files[i])) faults.AddRange(FirstFrameFaults(game, scenes, i));
         if (game.CheckAcrossScenes != null) faults.AddRange(game.CheckAcrossScenes(built));
         if (faults.Count > 0)
         {

@@ -20,6 +20,15 @@ public sealed class LaunchOptions
     public string? ScreenshotFile { get; set; }
     public float? ScreenshotAt { get; set; }
     public bool CheckScenes { get; set; }
+    /// <summary>--record: the file the run's recording is written to at its end, or null.</summary>
+    public string? RecordFile { get; set; }
+    /// <summary>--replay: the recording to play back headless and check, or null.</summary>
+    public string? ReplayFile { get; set; }
+    /// <summary>
+    /// Set while a recording is played back: the run's input comes from the file, so the game starts nothing that
+    /// plays by itself (the autoplay bot's hands are in the recording).
+    /// </summary>
+    public bool Replaying { get; set; }
     /// <summary>The folder --write-schema writes the scene files' schema into, or null.</summary>
     public string? WriteSchema { get; set; }
     public bool Help { get; set; }

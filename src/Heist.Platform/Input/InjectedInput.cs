@@ -38,6 +38,28 @@ public sealed class InjectedInput : IInputSource
             if (_pointers[i].Id == id) _pointers.RemoveAt(i);
     }
 
+    /// <summary>What the next frame will read: the buttons held or pressed, and the pointers (for a recording).</summary>
+    internal void Peek(List<string> buttons, List<Pointer> pointers)
+    {
+        buttons.Clear();
+        foreach (var b in _held) buttons.Add(b);
+        for (int i = 0; i < _once.Count; i++) if (!_held.Contains(_once[i])) buttons.Add(_once[i]);
+        pointers.Clear();
+        pointers.AddRange(_pointers);
+    }
+
+    /// <summary>Sets everything the next frame reads, with the buttons held for that frame alone (a replay).</summary>
+    internal void Replace(Vector2 move, Vector2 look, List<string> buttons, List<Pointer> pointers)
+    {
+        Move = move;
+        Look = look;
+        _held.Clear();
+        _once.Clear();
+        _once.AddRange(buttons);
+        _pointers.Clear();
+        _pointers.AddRange(pointers);
+    }
+
     public void Write(InputFrame frame)
     {
         if (Move != Vector2.Zero) frame.AddMove(Move);

@@ -23,6 +23,12 @@ public sealed class StartProbe : Component
     }
 }
 
+/// <summary>A component a scene file names correctly that fails once it runs.</summary>
+public sealed class FailsInItsFrames : Component
+{
+    protected override void OnUpdate() => throw new InvalidOperationException("no picture");
+}
+
 public sealed class StartTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("heist-start-").FullName;
@@ -70,5 +76,19 @@ public sealed class StartTests : IDisposable
         Assert.Equal(2, status);
         Assert.Equal("test: Level.json is not for this", error.ToString().Trim());
         Assert.Empty(StartService.Moments);
+    }
+
+    [Fact]
+    public void Checking_the_scenes_runs_their_first_frames_and_names_a_component_that_fails_there()
+    {
+        File.WriteAllText(Path.Combine(_dir, "Scenes", "Level.json"), """{ "objects": [ { "name": "Marker", "components": [ { "type": "FailsInItsFrames" } ] } ] }""");
+        var output = new StringWriter();
+        var old = Console.Out;
+        Console.SetOut(output);
+        int status;
+        try { status = GameHost.Run(new[] { "--check-scenes", "--data-dir", Path.Combine(_dir, "data") }, Game()); }
+        finally { Console.SetOut(old); }
+        Assert.Equal(2, status);
+        Assert.Single(output.ToString().Split('\n'), l => l.StartsWith("error: Level.json: in its first frames, FailsInItsFrames on 'Marker' failed in Update: InvalidOperationException: no picture", StringComparison.Ordinal));
     }
 }

@@ -16,7 +16,7 @@ namespace Heist;
 /// shows with 1, and with 1 too when the level has not ended in time or the route cannot go on; before quitting it
 /// writes one summary line. It plays only through the player's controls, and only reads the world.
 /// </summary>
-public sealed class AutoplayPilot : Component
+public sealed class AutoplayPilot : Component, Heist.Platform.Replay.IPlaysForPlayer
 {
     /// <summary>Game seconds a level's countdown may take to start (the longest opening hands over at 28.1).</summary>
     private const float OpeningLimit = 60f;

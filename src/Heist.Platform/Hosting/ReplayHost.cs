@@ -1,0 +1,211 @@
+using Heist.Platform.Audio;
+using Heist.Platform.Core;
+using Heist.Platform.Graphics;
+using Heist.Platform.Input;
+using Heist.Platform.Replay;
+using Heist.Platform.Sdk.Ads;
+using Heist.Platform.Sdk.Analytics;
+
+namespace Heist.Platform.Hosting;
+
+/// <summary>
+/// A host around another that either records what each frame takes from outside the game (the frame time, the
+/// window's state, the devices, the injected input) or, around the headless host, gives each frame what a
+/// recording says it took. The game reads its devices through a still copy of them taken at the frame's start,
+/// the same in both, and the world is hashed at every second of game time.
+/// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA1001", Justification = "Memory streams only; they hold nothing to let go of.")]
+public sealed class ReplayHost : IHost
+{
+    /// <summary>A recording kept in memory may grow to this size; a longer run is not kept.</summary>
+    public const int MaxFrameBytes = 32 << 20;
+
+    private readonly IHost _inner;
+    private readonly FrameDevice _device;
+    private readonly ReplayFrame _frame = new();
+    private readonly ReplayFrame _before = new();
+    private readonly MemoryStream? _frames;
+    private readonly BinaryWriter? _writer;
+    private readonly BinaryReader? _reader;
+    private readonly int _recordedFrames;
+    private int _repeat, _read;
+    private InputSystem? _input;
+    private Screen? _screen;
+    private WindowEvents? _events;
+    private int _nextSecond;
+
+    private ReplayHost(IHost inner, IInputDevice? source, byte[]? frames, int frameCount)
+    {
+        _inner = inner;
+        _device = new FrameDevice(source);
+        if (frames == null)
+        {
+            _frames = new MemoryStream();
+            _writer = new BinaryWriter(_frames);
+        }
+        else
+        {
+            _reader = new BinaryReader(new MemoryStream(frames, writable: false));
+            _recordedFrames = frameCount;
+        }
+    }
+
+    /// <summary>Records a run played on <paramref name="inner"/>.</summary>
+    public static ReplayHost Recording(IHost inner) => new(inner, inner.CreateInputDevice(), null, 0);
+
+    /// <summary>Plays a recording back on the headless host.</summary>
+    public static ReplayHost Playing(HeadlessHost inner, ReplayFile file) => new(inner, null, file.Frames, file.FrameCount);
+
+    public bool IsRecording => _writer != null;
+    /// <summary>Frames recorded or played so far.</summary>
+    public int Frames { get; private set; }
+    /// <summary>False once a recording has grown past <see cref="MaxFrameBytes"/> and stopped.</summary>
+    public bool Whole { get; private set; } = true;
+    public ReplayOutcome Outcome { get; } = new();
+
+    public HostKind Kind => _inner.Kind;
+    public IInputDevice CreateInputDevice() => _device;
+    public IRenderBackend CreateRenderBackend(string assetsRoot, DebugLog log) => _inner.CreateRenderBackend(assetsRoot, log);
+    public IAudioBackend? OpenAudioDevice() => _inner.OpenAudioDevice();
+    public IOverlay? CreateAdOverlay(AdNetwork network, IRenderBackend backend) => _inner.CreateAdOverlay(network, backend);
+    public string? Unavailable() => _inner.Unavailable();
+    public bool Open(World world, string title, (int Width, int Height)? size) => _inner.Open(world, title, size);
+    public bool CloseRequested => _inner.CloseRequested;
+    public bool CursorCaptured => _inner.CursorCaptured;
+    public bool Capture(string file) => _inner.Capture(file);
+    public void EndFrame() => _inner.EndFrame();
+    public void Close() => _inner.Close();
+
+    public float BeginFrame(World world)
+    {
+        TakeHash(world);
+        if (_input == null)
+        {
+            _input = world.GetSystem<InputSystem>();
+            _screen = world.GetSystem<Screen>();
+            _events = world.GetSystem<WindowEvents>();
+            world.Scenes.ReadingWatch = IsRecording ? NoteReading : RecordedReading;
+        }
+        if (IsRecording) WriteFrame();
+        Frames++;
+        return IsRecording ? Record(world) : Play(world);
+    }
+
+    // A background scene read as this frame sees it: noted with the frame; played back, as the recording saw it
+    // (waiting for this run's own read when the recording's had finished by then).
+    private (float, bool) NoteReading(SceneLoadOperation op)
+    {
+        var (progress, done) = op.Live;
+        _frame.LoadProgress = progress;
+        _frame.LoadDone = done;
+        return (progress, done);
+    }
+
+    private (float, bool) RecordedReading(SceneLoadOperation op)
+    {
+        if (_frame.LoadDone && op.Reading is { } reading) SpinWait.SpinUntil(() => reading.IsCompleted);
+        return (_frame.LoadProgress, _frame.LoadDone);
+    }
+
+    /// <summary>Writes the frame before this one, now that it is complete: only what changed, or one more to the run.</summary>
+    private void WriteFrame()
+    {
+        if (Frames == 0 || !Whole) return;
+        var f = _frame;
+        if (Frames > 1 && f.SameAs(_before)) _repeat++;
+        else
+        {
+            if (Frames > 1) _writer!.Write7BitEncodedInt(_repeat);
+            _repeat = 0;
+            f.Write(_writer!, Frames > 1 ? _before : null);
+            _before.CopyFrom(f);
+        }
+        if (_frames!.Length > MaxFrameBytes) Whole = false;
+    }
+
+    private float Record(World world)
+    {
+        float dt = _inner.BeginFrame(world);
+        _device.Take();
+        var f = _frame;
+        f.FrameTime = dt;
+        f.Window = Flag(_events?.Focused ?? true, ReplayFrame.WindowFlags.Focused)
+            | Flag(_events?.Minimized ?? false, ReplayFrame.WindowFlags.Minimized)
+            | Flag(_screen?.Fullscreen ?? false, ReplayFrame.WindowFlags.Fullscreen)
+            | Flag(_screen?.CursorCaptured ?? false, ReplayFrame.WindowFlags.CursorCaptured);
+        f.Width = _screen?.Width ?? 0;
+        f.Height = _screen?.Height ?? 0;
+        f.TakeDevice(_device);
+        f.LoadProgress = 0f;
+        f.LoadDone = false;
+        if (_input != null)
+        {
+            f.Move = _input.Injected.Move;
+            f.Look = _input.Injected.Look;
+            _input.Injected.Peek(f.Buttons, f.InjectedPointers);
+        }
+        return dt;
+    }
+
+    private static ReplayFrame.WindowFlags Flag(bool on, ReplayFrame.WindowFlags flag) => on ? flag : ReplayFrame.WindowFlags.None;
+
+    private float Play(World world)
+    {
+        var f = _frame;
+        if (_read < _recordedFrames)
+        {
+            if (_repeat > 0) _repeat--;
+            else
+            {
+                f.Read(_reader!);
+                _repeat = _reader!.Read7BitEncodedInt();
+            }
+            _read++;
+        }
+        var headless = (HeadlessHost)_inner;
+        headless.Focused = f.Window.HasFlag(ReplayFrame.WindowFlags.Focused);
+        headless.Minimized = f.Window.HasFlag(ReplayFrame.WindowFlags.Minimized);
+        headless.FrameTime = f.FrameTime;
+        float dt = _inner.BeginFrame(world);
+        if (_screen != null)
+        {
+            if (f.Width > 0 && f.Height > 0) _screen.SetSize(f.Width, f.Height);
+            _screen.Fullscreen = f.Window.HasFlag(ReplayFrame.WindowFlags.Fullscreen);
+            _screen.CursorCaptured = f.Window.HasFlag(ReplayFrame.WindowFlags.CursorCaptured);
+        }
+        f.GiveDevice(_device);
+        _input?.Injected.Replace(f.Move, f.Look, f.Buttons, f.InjectedPointers);
+        return dt;
+    }
+
+    /// <summary>The world's hash once each second of game time has been reached.</summary>
+    private void TakeHash(World world)
+    {
+        double t = world.Time.TimeAsDouble;
+        if (t < _nextSecond) return;
+        int second = (int)Math.Floor(t);
+        Outcome.Hashes.Add((second, WorldHash.Of(world)));
+        _nextSecond = second + 1;
+    }
+
+    /// <summary>The run is over: its last hash and the end's lines (the platform's and the game's own).</summary>
+    public ReplayOutcome Finish(World world, Func<World, IEnumerable<string>>? gameLines)
+    {
+        if (IsRecording && Whole)
+        {
+            WriteFrame();
+            _writer!.Write7BitEncodedInt(_repeat);
+            _writer.Flush();
+        }
+        Outcome.Lines.Add($"frames: {Frames}");
+        Outcome.Lines.Add(FormattableString.Invariant($"game time: {world.Time.TimeAsDouble:R}"));
+        Outcome.Lines.Add($"end hash: {WorldHash.Of(world):x16}");
+        if (gameLines != null) Outcome.Lines.AddRange(gameLines(world));
+        if (world.GetSystem<AnalyticsClient>() is { } analytics)
+            foreach (var e in analytics.RecentEvents) Outcome.Lines.Add($"event: {e.Status} {e.Environment} {e.Stage}");
+        return Outcome;
+    }
+
+    /// <summary>The recorded frames so far, as the file keeps them.</summary>
+    public byte[] RecordedFrames => _frames?.ToArray() ?? Array.Empty<byte>();
+}
