@@ -55,6 +55,24 @@ public static class LevelViews
         return live;
     }
 
+    /// <summary>
+    /// A walk down the pavement from the view's place and back, 20 m each way at a brisk walk (4.8 m/s): where the
+    /// player stands on each frame, for measuring a view that moves.
+    /// </summary>
+    public static Action<int> Walk(LiveScene live)
+    {
+        var player = live.World.Find("Player")!;
+        var from = player.Transform.Position;
+        var rotation = player.Transform.Rotation;
+        var ahead = Vector3.Transform(Vector3.UnitZ, rotation);
+        return frame =>
+        {
+            float along = frame * 0.08f % 40f;
+            player.Transform.SetPositionAndRotation(from + ahead * (along <= 20f ? along : 40f - along), rotation);
+            player.World.FindComponent<AvatarCamera>()!.SnapBehindTarget();
+        };
+    }
+
     private static void Stand(SceneObject player, Vector3 at, float yaw)
     {
         player.Transform.SetPositionAndRotation(at, MathUtil.FromEulerDegrees(0f, yaw, 0f));

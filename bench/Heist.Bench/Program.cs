@@ -9,6 +9,8 @@ public static class Program
     // dotnet run -c Release --project bench/Heist.Bench -- --report [--rounds N] [--runs N] [--write README.md]   (the README's performance table; needs a display)
     // dotnet run -c Release --project bench/Heist.Bench -- --pictures DIR   (what the render bench draws, each way, and how far apart)
     // dotnet run -c Release --project bench/Heist.Bench -- --bare-window SECONDS   (the yardstick of the memory figure)
+    // dotnet run -c Release --project bench/Heist.Bench -- --empty-frames 0|1 N   (the floor: N empty frames, without or with multisampling)
+    // dotnet run -c Release --project bench/Heist.Bench -- --first-frames SCENE [LEVEL]   (a scene's first frames: time and memory)
     public static int Main(string[] args)
     {
         if (args.Length == 2 && args[0] == "--pictures")
@@ -19,6 +21,16 @@ public static class Program
         if (args.Length == 2 && args[0] == "--bare-window")
         {
             BareWindow.Run(double.Parse(args[1], CultureInfo.InvariantCulture));
+            return 0;
+        }
+        if (args.Length == 3 && args[0] == "--empty-frames")
+        {
+            BareWindow.EmptyFrames(args[1] == "1", int.Parse(args[2], CultureInfo.InvariantCulture));
+            return 0;
+        }
+        if (args.Length is 2 or 3 && args[0] == "--first-frames")
+        {
+            FirstFrames.Run(args[1], args.Length == 3 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 0);
             return 0;
         }
         if (args.Length >= 1 && args[0] == "--report") return RunReport(args);

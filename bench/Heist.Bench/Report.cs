@@ -18,7 +18,7 @@ public static class Report
 
     // The frame budget.
     private const double FrameRatioTarget = 1.0, LevelRatioTarget = 1.0, HitchTarget = 1.5;
-    private const double MiniMapTargetMs = 0.1, HeadlessTarget = 250, LevelSpeedTarget = 200, MemoryTarget = 1.2;
+    private const double MiniMapTargetMs = 0.1, HeadlessTarget = 250, LevelSpeedTarget = 300, ProcessSpeedTarget = 150, MemoryTarget = 1.2;
     private const int HeadlessFrames = 6000;
     private const int MemorySeconds = 20;
 
@@ -41,6 +41,15 @@ public static class Report
         text.AppendLine(Begin);
         var body = new StringBuilder();
         var maps = new List<(string Where, SideBySide.Figures Figures)>();
+
+        // The floor: what an empty frame costs in this window, with and without its multisampling.
+        Console.WriteLine("report: the floor, empty frames");
+        var (withMsaa, withoutMsaa) = Floor(options.Runs);
+        body.AppendLine("| the floor: an empty frame at 1280 × 720 (cleared and shown), a bare Raylib-cs window in a process of its own, runs in turn | median | against no multisampling |");
+        body.AppendLine("|---|---|---|");
+        body.AppendLine(inv, $"| with the window's 4 × multisampling (as the game and both loops draw) | {Range(withMsaa, "0.00", " ms")} | {Median(withMsaa) / Median(withoutMsaa):0.00} |");
+        body.AppendLine(inv, $"| without multisampling | {Range(withoutMsaa, "0.00", " ms")} | 1 |");
+        body.AppendLine();
 
         // Frames of every scene, then of the levels' views.
         body.AppendLine(inv, $"| scene (target: live ≤ {FrameRatioTarget} × fair, p99 ≤ {HitchTarget} × median, 0 B) | fair loop, median | naive loop, median | live frame, median | live / fair (rounds paired) | live / naive | live p99 / median | fair p99 / median | minimap, whole (beyond the fair loop's square) | allocated per frame | met |");
@@ -70,6 +79,20 @@ public static class Report
             body.AppendLine(inv, $"| level {view[0] - '0' + 1}, {view[2..]} (`{view}`) | {Row(f)} | {Met(met)} |");
         }
 
+        // A view that moves: the player walking down the street, the fair loop drawing the same camera path.
+        body.AppendLine();
+        body.AppendLine(inv, $"| moving view, gameplay scene (target: live ≤ {LevelRatioTarget} × fair, p99 ≤ {HitchTarget} × median) | fair loop, median | live frame, median | live / fair (rounds paired) | live p99 / median | met |");
+        body.AppendLine("|---|---|---|---|---|---|");
+        foreach (var view in LevelViews.Names().Where(v => v.EndsWith("street", StringComparison.Ordinal)).Take(1))
+        {
+            Console.WriteLine($"report: moving view, walking from {view}");
+            using var live = LevelViews.Open(view);
+            var (fair, liveMs, p99, paired) = SideBySide.MeasureMoving(live, options.Rounds, LevelViews.Walk(live));
+            bool met = liveMs / fair <= LevelRatioTarget && p99 / liveMs <= HitchTarget;
+            allMet &= met;
+            body.AppendLine(inv, $"| level {view[0] - '0' + 1}, walking 20 m down the street and back from `{view}` | {fair:0.00} ms | {liveMs:0.00} ms | {liveMs / fair:0.00} ({paired:0.00}) | {p99 / liveMs:0.00} | {Met(met)} |");
+        }
+
         // The minimap, from the same rounds.
         body.AppendLine();
         body.AppendLine(inv, $"| minimap, per frame (target ≤ {MiniMapTargetMs} ms beyond what the fair loop pays to show a picture there) | whole cost | the fair loop's square | beyond it | met |");
@@ -97,7 +120,20 @@ public static class Report
             body.AppendLine(inv, $"| level {level + 1} | {gameSeconds:0.0} s | {Range(wall, "0.000", " s")} | {gameSeconds / wall.Max():0} to {gameSeconds / wall.Min():0} | {Met(met)} |");
         }
 
-        // Whole processes: headless speed, then memory.
+        // Whole processes: each level played headless by the bot as launched from the command line, with where its
+        // time goes; then the sandbox's headless speed; then memory.
+        body.AppendLine();
+        body.AppendLine(inv, $"| `--headless --level N --autoplay`, the published game, wall time from launch to exit | game time | wall time | times real time (target ≥ {ProcessSpeedTarget}) | of it: the runtime's start and exit (`--version`) | loading and the first frame (`--frames 1`, less that) | playing | met |");
+        body.AppendLine("|---|---|---|---|---|---|---|---|");
+        foreach (var row in HeadlessLevels(repo, options.Runs))
+        {
+            var speed = row.Whole.Select(s => row.GameSeconds / s).ToList();
+            bool met = speed.Min() >= ProcessSpeedTarget;
+            allMet &= met;
+            double whole = Median(row.Whole), start = Median(row.Start), first = Median(row.FirstFrame);
+            body.AppendLine(inv, $"| level {row.Level + 1} | {row.GameSeconds:0.0} s | {Range(row.Whole, "0.00", " s")} | {Range(speed, "0")} | {start:0.00} s | {first - start:0.00} s | {whole - first:0.00} s | {Met(met)} |");
+        }
+
         body.AppendLine();
         body.AppendLine(inv, $"| headless `--headless --scene Sandbox --frames {HeadlessFrames}` ({HeadlessFrames / 60} s of game time), wall time from launch to exit | times real time (target ≥ {HeadlessTarget}) | met |");
         body.AppendLine("|---|---|---|");
@@ -171,10 +207,7 @@ public static class Report
 
     private static List<(string What, List<double> Seconds, bool Counts)> Headless(string repo, int runs)
     {
-        var published = Path.Combine(Path.GetTempPath(), "heist-bench-published");
-        // The sandbox's publish holds the game's executable beside its own.
-        Console.WriteLine("report: publishing the game and its sandbox");
-        Exec("dotnet", $"publish \"{Path.Combine(repo, "src", "Heist.Sandbox")}\" -c Release -o \"{published}\" -nologo -v quiet");
+        var published = Publish(repo);
         var data = Directory.CreateTempSubdirectory("heist-bench-data-").FullName;
         var args = $"--headless --scene Sandbox --frames {HeadlessFrames} --data-dir \"{data}\"";
         var exe = Path.Combine(published, "Heist.Sandbox");
@@ -196,17 +229,92 @@ public static class Report
         return results;
     }
 
-    private static double Timed(string file, string args, string? env)
+    private sealed record LevelProcess(int Level, double GameSeconds, List<double> Whole, List<double> Start, List<double> FirstFrame);
+
+    // Each kind of run taken in turn, round after round, so that all see the same machine.
+    private static List<LevelProcess> HeadlessLevels(string repo, int runs)
+    {
+        var published = Publish(repo);
+        var exe = Path.Combine(published, "Heist");
+        var rows = new List<LevelProcess>();
+        for (int level = 0; level < 5; level++)
+        {
+            Console.WriteLine($"report: level {level}, a whole headless process");
+            var data = Directory.CreateTempSubdirectory("heist-bench-data-").FullName;
+            var row = new LevelProcess(level, 0, new(), new(), new());
+            double gameSeconds = 0;
+            for (int i = 0; i < runs + 1; i++)
+            {
+                var (whole, output) = TimedWithOutput(exe, $"--headless --level {level} --autoplay --data-dir \"{data}\"", null);
+                var start = Timed(exe, "--version", null);
+                var first = Timed(exe, $"--headless --level {level} --frames 1 --data-dir \"{data}\"", null);
+                if (i == 0) continue; // the first round fills the disk cache
+                var m = System.Text.RegularExpressions.Regex.Match(output, @"won, ([0-9.]+) s of game time");
+                if (!m.Success) throw new InvalidOperationException($"The bot did not win level {level + 1}: {output}");
+                gameSeconds = double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+                row.Whole.Add(whole);
+                row.Start.Add(start);
+                row.FirstFrame.Add(first);
+            }
+            rows.Add(row with { GameSeconds = gameSeconds });
+        }
+        return rows;
+    }
+
+    private static double Median(List<double> values) => SideBySide.Median(values.ToArray());
+
+    private static string? _published;
+
+    // Once a report: the game as this checkout builds it.
+    private static string Publish(string repo)
+    {
+        if (_published != null) return _published;
+        var published = Path.Combine(Path.GetTempPath(), "heist-bench-published");
+        // The sandbox's publish holds the game's executable beside its own.
+        Console.WriteLine("report: publishing the game and its sandbox");
+        Exec("dotnet", $"publish \"{Path.Combine(repo, "src", "Heist.Sandbox")}\" -c Release -o \"{published}\" -nologo -v quiet");
+        return _published = published;
+    }
+
+    private static double Timed(string file, string args, string? env) => TimedWithOutput(file, args, env).Seconds;
+
+    private static (double Seconds, string Output) TimedWithOutput(string file, string args, string? env)
+
     {
         var info = new ProcessStartInfo(file, args) { RedirectStandardOutput = true, RedirectStandardError = true };
         if (env != null) info.Environment[env.Split('=')[0]] = env.Split('=')[1];
         var clock = Stopwatch.StartNew();
         using var p = Process.Start(info)!;
         var errors = p.StandardError.ReadToEndAsync();
-        p.StandardOutput.ReadToEnd();
+        var output = p.StandardOutput.ReadToEnd();
         p.WaitForExit();
+        double seconds = clock.Elapsed.TotalSeconds;
         if (p.ExitCode != 0) throw new InvalidOperationException($"{file} {args} exited with {p.ExitCode}: {errors.Result}");
-        return clock.Elapsed.TotalSeconds;
+        return (seconds, output + errors.Result);
+    }
+
+    // ---- The floor ------------------------------------------------------------------------------------------
+
+    private static (List<double> With, List<double> Without) Floor(int runs)
+    {
+        var (file, prefix) = BenchItself();
+        var with = new List<double>();
+        var without = new List<double>();
+        for (int i = 0; i < runs; i++)
+            foreach (var msaa in new[] { true, false })
+            {
+                var (_, output) = TimedWithOutput(file, prefix + $"--empty-frames {(msaa ? 1 : 0)} 600", null);
+                var last = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Last();
+                (msaa ? with : without).Add(double.Parse(last, CultureInfo.InvariantCulture));
+            }
+        return (with, without);
+    }
+
+    // This bench as a command of its own: its executable, or the runtime with its assembly.
+    private static (string File, string Prefix) BenchItself()
+    {
+        var bench = Environment.ProcessPath!;
+        return (bench, bench.EndsWith("dotnet", StringComparison.Ordinal) ? $"\"{typeof(Report).Assembly.Location}\" " : "");
     }
 
     // ---- Memory: the peak resident set of a whole window run ------------------------------------------------------
@@ -216,9 +324,8 @@ public static class Report
         var published = Path.Combine(Path.GetTempPath(), "heist-bench-published");
         var (game, sandbox) = (Path.Combine(published, "Heist"), Path.Combine(published, "Heist.Sandbox"));
         var data = Directory.CreateTempSubdirectory("heist-bench-data-").FullName;
-        var bench = Environment.ProcessPath!;
-        var self = typeof(Report).Assembly.Location;
-        var bareArgs = (bench.EndsWith("dotnet", StringComparison.Ordinal) ? $"\"{self}\" " : "") + $"--bare-window {MemorySeconds}";
+        var (bench, prefix) = BenchItself();
+        var bareArgs = prefix + $"--bare-window {MemorySeconds}";
         var cases = new (string What, string File, string Args)[]
         {
             ("bare Raylib-cs window (a line of text)", bench, bareArgs),

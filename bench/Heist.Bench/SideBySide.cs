@@ -64,6 +64,34 @@ public static class SideBySide
             Median(paired), map, beyond, allocated);
     }
 
+    /// <summary>
+    /// A view that moves: before each live frame <paramref name="move"/> puts the player where the frame wants it,
+    /// and the fair loop then draws from where the live camera stood that frame, so both draw the same path.
+    /// Their still things are the scene's at the start (the fair loop's moving ones stay where they were).
+    /// </summary>
+    public static (double FairMedianMs, double LiveMedianMs, double LiveP99Ms, double PairedRatio) MeasureMoving(LiveScene live, int rounds, Action<int> move)
+    {
+        var fair = new FairPicture(live);
+        var main = live.Render.MainCamera!;
+        var liveMs = new double[rounds];
+        var fairMs = new double[rounds];
+        var paired = new double[rounds];
+        for (int i = -60; i < rounds; i++)
+        {
+            move(i + 60);
+            long start = Stopwatch.GetTimestamp();
+            live.Frame();
+            double l = Ms(Stopwatch.GetTimestamp() - start);
+            var view = live.Render.ViewOf(main);
+            start = Stopwatch.GetTimestamp();
+            fair.Draw(view);
+            double f = Ms(Stopwatch.GetTimestamp() - start);
+            if (i < 0) continue;
+            (liveMs[i], fairMs[i], paired[i]) = (l, f, l / f);
+        }
+        return (Median(fairMs), Median(liveMs), Percentile(liveMs, 0.99), Median(paired));
+    }
+
     internal static double Timed(Action frame)
     {
         long start = Stopwatch.GetTimestamp();

@@ -39,6 +39,8 @@ public sealed class MeshRenderer : Component
     internal System.Numerics.Matrix4x4 LastMatrix;
     internal int LastLook;
     internal int StillFrames;
+    /// <summary>The render system has taken this renderer in once (its first frame is the one it may join a batch at sight).</summary>
+    internal bool Seen;
     /// <summary>Kept out of static batches for good: it is moved by something, or changed after it was merged.</summary>
     internal bool NeverBatch;
 

@@ -6,9 +6,11 @@ namespace Heist.Platform.Graphics;
 /// <summary>
 /// Draws the frame after the world has run it: offscreen views (the minimap), then each enabled camera in
 /// ascending depth (static batches and moving renderers it can see, on its layers), then the overlays (the
-/// interface). Renderers that have not moved or changed their look for <see cref="StillFramesToBatch"/> frames
-/// join a static batch of their ground cell, so a level of hundreds of still props costs a few draw calls;
-/// one that moves again leaves its batch and is drawn alone from then on. Renderers under something that moves
+/// interface). Renderers join a static batch of their ground cell from the first frame they are drawn (a scene's
+/// still props are merged before its first picture, never drawn one by one); one that moves or changes its look
+/// in its first <see cref="StillFramesToBatch"/> frames leaves again and joins once it has stood that long, and one
+/// that changes after that leaves its batch and is drawn alone from then on. So a level of hundreds of still
+/// props costs a few draw calls from its first frame. Renderers under something that moves
 /// them (<see cref="IMovesObject"/>: a dynamic body, an animation, a timeline, an aim) never join, so their
 /// pauses cost no merging.
 /// </summary>
@@ -294,10 +296,19 @@ public sealed class RenderSystem : IFrameSystem
             var r = _renderers[i];
             var m = r.Transform.LocalToWorld;
             int look = r.LookStamp();
-            if (m != r.LastMatrix || look != r.LastLook)
+            bool firstSight = !r.Seen;
+            r.Seen = true;
+            if (firstSight)
             {
-                // Something that changes after it was merged may well change again: it is drawn alone from now on.
-                if (r.Batch != null) r.NeverBatch = true;
+                r.LastMatrix = m;
+                r.LastLook = look;
+                r.StillFrames = 0;
+            }
+            else if (m != r.LastMatrix || look != r.LastLook)
+            {
+                // Something that changes after it stood still and was merged may well change again: it is drawn
+                // alone from now on. One merged at first sight that is still being placed just waits its turn.
+                if (r.Batch != null && r.StillFrames >= StillFramesToBatch) r.NeverBatch = true;
                 LeaveBatch(r); // while it still has the matrix its batch holds
                 r.LastMatrix = m;
                 r.LastLook = look;
@@ -305,7 +316,7 @@ public sealed class RenderSystem : IFrameSystem
             }
             else if (r.StillFrames < StillFramesToBatch) r.StillFrames++;
 
-            if (r.Batch == null && !r.NeverBatch && Batching && !r.HasOwnMaterial && !IsSeeThrough(r) && r.StillFrames >= StillFramesToBatch)
+            if (r.Batch == null && !r.NeverBatch && Batching && !r.HasOwnMaterial && !IsSeeThrough(r) && (firstSight || r.StillFrames >= StillFramesToBatch))
             {
                 if (MovedByItsObject(r.SceneObject)) r.NeverBatch = true;
                 else JoinBatch(r);

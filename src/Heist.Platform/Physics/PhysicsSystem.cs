@@ -51,6 +51,8 @@ public sealed partial class PhysicsSystem : IFrameSystem, IDisposable
     {
         _world = world;
         _library.SubstepCount = 2;
+        // Contacts solved in a fixed order: the same input gives the same run, which a replay checks.
+        _library.SolveMode = Jitter2.SolveMode.Deterministic;
         _library.BroadPhaseFilter = new TriggerPairFilter(this);
         _events = new ContactEvents(this);
         _tracker = new TriggerTracker(this);

@@ -62,6 +62,27 @@ public sealed class BatchingTests
         Assert.Equal((1, 1), (game.Drawn.BatchedRenderers, game.Drawn.MeshDraws));
     }
 
+    [Fact]
+    public void Still_renderers_are_merged_on_their_first_frame_and_one_placed_again_in_its_first_frames_is_not_kept_out()
+    {
+        using var game = Scene("""{ "type": "BoxCollider" }""");
+        game.Step();
+        Assert.Equal((2, 0), (game.Drawn!.BatchedRenderers, game.Drawn.MeshDraws)); // nothing drawn one by one first
+
+        // Put in its place by a script just after the start: drawn alone while it settles, then merged again.
+        var parent = game.World.Find("Parent")!.Transform;
+        parent.Position = new Vector3(3, 0, 0);
+        game.Step();
+        Assert.Equal((1, 1), (game.Drawn.BatchedRenderers, game.Drawn.MeshDraws));
+        game.Step(RenderSystem.StillFramesToBatch + 1);
+        Assert.Equal((2, 0), (game.Drawn.BatchedRenderers, game.Drawn.MeshDraws));
+
+        // Moved after it stood still that long: alone for good.
+        parent.Position = new Vector3(4, 0, 0);
+        game.Step(RenderSystem.StillFramesToBatch * 3);
+        Assert.Equal((1, 1), (game.Drawn.BatchedRenderers, game.Drawn.MeshDraws));
+    }
+
     // A batch of boxes and spheres kept by hand, so the layout can be watched member by member.
     private static (HeadlessGame Game, StaticBatch Batch, MeshRenderer[] Members) Batch(int boxes, int spheres)
     {

@@ -51,7 +51,8 @@ public sealed class DrawingTests
               { "name": "Behind", "position": [0, 0, -30], "components": [ { "type": "MeshRenderer" } ] } ] }
             """);
         game.Step();
-        Assert.Equal(2, game.Drawn!.MeshDraws); // the one behind the camera is culled
+        // Merged from the first frame; the batch behind the camera is culled.
+        Assert.Equal((0, 1, 2), (game.Drawn!.MeshDraws, game.Drawn.BatchDraws, game.Drawn.BatchedRenderers));
         game.Step(RenderSystem.StillFramesToBatch + 1);
         Assert.Equal((0, 1, 2), (game.Drawn.MeshDraws, game.Drawn.BatchDraws, game.Drawn.BatchedRenderers));
 

@@ -30,11 +30,11 @@ public class MarkerTests
     }
     """;
 
-    private static (GameWorld G, WayPoint Marker) Load(int width = 1280, int height = 720)
+    private static (GameWorld G, WayPoint Marker) Load(int width = 1280, int height = 720, string scene = Scene)
     {
         var g = new GameWorld();
         g.World.GetSystem<Screen>()!.SetSize(width, height);
-        g.LoadText(Scene);
+        g.LoadText(scene);
         g.Game.Step();
         return (g, g.World.Find("HUD/Marker")!.GetComponent<WayPoint>()!);
     }
@@ -49,6 +49,18 @@ public class MarkerTests
         var (g, m) = Load(1080, 1920);
         using var _ = g;
         Assert.Equal((64f, 1016f, 64f, 1856f), (m.minX, m.maxX, m.minY, m.maxY));
+    }
+
+    [Fact]
+    public void An_icon_bigger_than_the_screen_stays_at_its_middle_without_a_fault()
+    {
+        var (g, m) = Load(scene: Scene.Replace("\"sizeDelta\": [64, 64]", "\"sizeDelta\": [2000, 2000]", StringComparison.Ordinal));
+        using var _ = g;
+        Goal(g, new Vector3(-40f, 0f, 10f));
+        g.Game.RunSeconds(1f);
+
+        Assert.Empty(g.Game.Log.ErrorLines);
+        Assert.True(Vector2.Distance(new Vector2(640, 360), Icon(m)) < 3f, $"icon at {Icon(m)}");
     }
 
     [Fact]

@@ -61,6 +61,9 @@ public sealed class WayPoint : Component
         maxX = ScreenWidth - size.X;
         minY = size.Y;
         maxY = ScreenHeight - size.Y;
+        // An icon too big for the screen has no free area to move in: it stays at the middle.
+        if (minX > maxX) minX = maxX = ScreenWidth / 2f;
+        if (minY > maxY) minY = maxY = ScreenHeight / 2f;
     }
 
     protected override void OnPhysicsStep()
