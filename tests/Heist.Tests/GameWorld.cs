@@ -2,6 +2,7 @@ using Heist.Platform.Audio;
 using Heist.Platform.Core;
 using Heist.Platform.Data;
 using Heist.Platform.Hosting;
+using Heist.Platform.Input;
 using Heist.Sandbox;
 
 namespace Heist.Tests;
@@ -52,6 +53,22 @@ public sealed class GameWorld : IDisposable
             Game.Step();
             watch?.Invoke();
         }
+    }
+
+    /// <summary>Runs frames until the level's opening has handed over the controls, then one more.</summary>
+    public void RunToHandOver()
+    {
+        for (int i = 0; i < 3000 && !LevelManager.Instance!.starttime; i++) Game.Step();
+        Game.Step();
+    }
+
+    /// <summary>A key held for one frame and let go for the next, as a player's quick press.</summary>
+    public void Tap(Key key)
+    {
+        Game.Devices!.SetKey(key, true);
+        Game.Step();
+        Game.Devices.SetKey(key, false);
+        Game.Step();
     }
 
     public void Dispose()

@@ -73,7 +73,8 @@ public static class GameHost
         using (var session = GameSession.Create(host, game, start.Seed, data, scenes, console))
         {
             var world = session.World;
-            session.Draws = !options.Headless && !options.Replaying;
+            session.Draws = options.Replaying ? start.Drawn : !options.Headless;
+            start.Drawn = session.Draws;
             StartLine(world.Log, game, data);
             FollowEdits(world, game, scenes);
             game.Configure?.Invoke(world, options);

@@ -35,7 +35,7 @@ internal static class Replayer
             if (own.Prepare() is string why) throw new CommandLine.UsageException($"--replay: cannot make a data folder for the replay in {DataFolder.Shorten(folder)}: {why}");
             if (file.Start.Store != null) File.WriteAllText(own.StoreFile, file.Start.Store);
             if (file.Start.Settings != null) File.WriteAllText(own.SettingsFile, file.Start.Settings);
-            var start = new ReplayStart { Seed = file.Start.Seed, Reachability = file.Start.Reachability, AdsCloseThemselves = file.Start.AdsCloseThemselves };
+            var start = new ReplayStart { Seed = file.Start.Seed, Reachability = file.Start.Reachability, AdsCloseThemselves = file.Start.AdsCloseThemselves, Drawn = file.Start.Drawn };
             var host = ReplayHost.Playing(new HeadlessHost(), file);
             ReplayOutcome? replayed = null;
             GameHost.Play(game, options, own, scenes, host, start, null, (session, status) =>

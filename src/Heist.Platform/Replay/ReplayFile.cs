@@ -19,6 +19,8 @@ public sealed class ReplayStart
     public int? Reachability { get; set; }
     /// <summary>Whether full-screen ads closed themselves (a headless run) or waited for their close button (the window).</summary>
     public bool AdsCloseThemselves { get; set; }
+    /// <summary>Whether each frame was drawn: the interface lays itself out as it paints, so a replay paints too (unseen).</summary>
+    public bool Drawn { get; set; }
 }
 
 /// <summary>How a run ended: the world's hash at each second of game time, and the game's own account of its end.</summary>
@@ -80,6 +82,7 @@ public sealed class ReplayFile
             WriteText(w, Start.Settings);
             w.Write(Start.Reachability ?? -1);
             w.Write(Start.AdsCloseThemselves);
+            w.Write(Start.Drawn);
             w.Write(FrameCount);
             w.Write(Frames.Length);
             w.Write(Frames);
@@ -122,6 +125,7 @@ public sealed class ReplayFile
             int reach = r.ReadInt32();
             start.Reachability = reach < 0 ? null : reach;
             start.AdsCloseThemselves = r.ReadBoolean();
+            start.Drawn = r.ReadBoolean();
             int frameCount = Count(r.ReadInt32(), int.MaxValue);
             var frames = r.ReadBytes(Count(r.ReadInt32(), 1 << 30));
             var outcome = new ReplayOutcome();

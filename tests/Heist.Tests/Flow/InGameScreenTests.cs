@@ -26,20 +26,6 @@ public sealed class InGameScreenTests : IDisposable
     private UiManager Ui => UiManager.Instance!;
     private AvatarController Avatar => W.Find("Player")!.GetComponent<AvatarController>()!;
 
-    private void SkipOpening()
-    {
-        for (int i = 0; i < 3000 && !LevelManager.Instance!.starttime; i++) _g.Game.Step();
-        _g.Game.Step();
-    }
-
-    private void Tap(Key key)
-    {
-        _g.Game.Devices!.SetKey(key, true);
-        _g.Game.Step();
-        _g.Game.Devices.SetKey(key, false);
-        _g.Game.Step();
-    }
-
     [Fact]
     public void The_dialogue_box_names_who_speaks_each_line_and_the_player_is_held_until_the_opening_ends()
     {
@@ -53,7 +39,7 @@ public sealed class InGameScreenTests : IDisposable
         Assert.Equal("Nick", speaker.text); // the second line is his
         var spawn = W.Find("PlayerSpawnPoint")!.Transform.Position;
         Assert.True(Vector3.Distance(spawn, W.Find("Player")!.Transform.Position) < 0.2f, "held in the opening");
-        SkipOpening();
+        _g.RunToHandOver();
         _g.Game.RunSeconds(1f);
         Assert.True(Avatar.Enabled);
         Assert.True(Vector3.Distance(spawn, W.Find("Player")!.Transform.Position) > 1f, "walks once the controls are back");
@@ -63,13 +49,13 @@ public sealed class InGameScreenTests : IDisposable
     public void Escape_pauses_and_resumes_walking_and_driving_with_their_own_panels()
     {
         Start(1);
-        SkipOpening();
-        Tap(Key.Escape);
+        _g.RunToHandOver();
+        _g.Tap(Key.Escape);
         Assert.True(Ui.PausePanel!.ActiveSelf);
         Assert.Equal(0f, W.Time.TimeScale);
-        Tap(Key.F); // nothing under a panel is pressed
+        _g.Tap(Key.F); // nothing under a panel is pressed
         Assert.False(Ui.CarUi!.ActiveSelf);
-        Tap(Key.Escape);
+        _g.Tap(Key.Escape);
         Assert.False(Ui.PausePanel.ActiveSelf);
         Assert.True(Ui.MiniMap!.ActiveSelf);
         Assert.Equal(1f, W.Time.TimeScale);
@@ -77,15 +63,15 @@ public sealed class InGameScreenTests : IDisposable
         W.Find("Player")!.Transform.Position = W.Find("Car")!.Transform.Position + new Vector3(-2.2f, -0.45f, 0f);
         _g.Game.Step(5);
         Assert.True(Ui.EnterCarBtn!.ActiveSelf);
-        Tap(Key.F);
+        _g.Tap(Key.F);
         Assert.True(Ui.CarUi.ActiveSelf);
-        Tap(Key.Escape);
+        _g.Tap(Key.Escape);
         Assert.True(Ui.PausePanelCar!.ActiveSelf);
         Assert.False(Ui.PausePanel.ActiveSelf);
-        Tap(Key.Escape);
+        _g.Tap(Key.Escape);
         Assert.False(Ui.PausePanelCar.ActiveSelf);
         Assert.Equal(1f, W.Time.TimeScale);
-        Tap(Key.F);
+        _g.Tap(Key.F);
         Assert.True(Ui.PlayerBtns!.ActiveSelf);
         Assert.True(W.Find("Player")!.ActiveSelf);
     }
@@ -94,7 +80,7 @@ public sealed class InGameScreenTests : IDisposable
     public void Under_the_fail_panel_keys_do_nothing_and_the_car_stops_taking_the_throttle()
     {
         Start(1);
-        SkipOpening();
+        _g.RunToHandOver();
         W.Find("Player")!.Transform.Position = W.Find("Car")!.Transform.Position + new Vector3(-2.2f, -0.45f, 0f);
         _g.Game.Step(5);
         GameManager.Instance!.EnterCar();
@@ -108,7 +94,7 @@ public sealed class InGameScreenTests : IDisposable
         _g.Game.RunSeconds(2f);
         Assert.False(car.IsDriven);
         Assert.True(car.Body.Velocity.Length() < 0.1f);
-        Tap(Key.Escape);
+        _g.Tap(Key.Escape);
         Assert.False(Ui.PausePanelCar!.ActiveSelf);
         Assert.Equal(1f, W.Time.TimeScale);
     }
@@ -119,7 +105,7 @@ public sealed class InGameScreenTests : IDisposable
     public void The_win_panel_offers_the_next_level_except_after_the_last(int level, bool next)
     {
         Start(level);
-        SkipOpening();
+        _g.RunToHandOver();
         GameManager.Instance!.StartSequence(GameManager.Instance.WinCo());
         _g.Game.RunSeconds(1.1f);
         Assert.True(Ui.WinPanel!.ActiveSelf);
@@ -132,7 +118,7 @@ public sealed class InGameScreenTests : IDisposable
     public void A_click_on_the_pause_button_pauses_and_one_on_home_goes_to_the_menu_at_full_speed()
     {
         Start(1);
-        SkipOpening();
+        _g.RunToHandOver();
         Click("HUD/Hud/PauseBtnPlayer");
         Assert.True(Ui.PausePanel!.ActiveSelf);
         Assert.Equal(0f, W.Time.TimeScale);

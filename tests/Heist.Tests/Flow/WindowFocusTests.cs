@@ -39,20 +39,6 @@ public sealed class WindowFocusTests : IDisposable
         _g.Game.Step();
     }
 
-    private void SkipOpening()
-    {
-        for (int i = 0; i < 3000 && !Level.starttime; i++) _g.Game.Step();
-        _g.Game.Step();
-    }
-
-    private void Tap(Key key)
-    {
-        _g.Game.Devices!.SetKey(key, true);
-        _g.Game.Step();
-        _g.Game.Devices.SetKey(key, false);
-        _g.Game.Step();
-    }
-
     private void RunWhile(Func<bool> condition, float limit = 20f)
     {
         for (float t = 0; t < limit && condition(); t += _g.Game.FrameTime) _g.Game.Step();
@@ -78,12 +64,12 @@ public sealed class WindowFocusTests : IDisposable
     public void Leaving_the_window_mid_level_opens_the_pause_panel_that_applies_and_the_countdown_waits(bool minimise, bool driving)
     {
         Start();
-        SkipOpening();
+        _g.RunToHandOver();
         if (driving)
         {
             W.Find("Player")!.Transform.Position = W.Find("Car")!.Transform.Position + new Vector3(-2.2f, -0.45f, 0f);
             _g.Game.Step(5);
-            Tap(Key.F);
+            _g.Tap(Key.F);
             Assert.True(Ui.CarUi!.ActiveSelf);
         }
         Leave(minimise);
@@ -99,7 +85,7 @@ public sealed class WindowFocusTests : IDisposable
         _g.Game.RunSeconds(1f);
         Assert.Equal(left, Level.currentTime);
         Assert.Equal(!driving, Ui.PausePanel.ActiveSelf); // back in the window, the player resumes
-        Tap(Key.Escape);
+        _g.Tap(Key.Escape);
         Assert.Equal(1f, W.Time.TimeScale);
         _g.Game.RunSeconds(1f);
         Assert.True(Level.currentTime < left - 0.9f);
@@ -113,11 +99,11 @@ public sealed class WindowFocusTests : IDisposable
     {
         Start();
         if (when == "opening") _g.Game.RunSeconds(3f);
-        else SkipOpening();
+        else _g.RunToHandOver();
         var game = GameManager.Instance!;
         switch (when)
         {
-            case "paused": Tap(Key.Escape); break;
+            case "paused": _g.Tap(Key.Escape); break;
             case "closing shots": game.StartSequence(game.FinalTimeLineCo()); _g.Game.Step(); break;
             case "failing": Level.StartSequence(game.FailedCo()); _g.Game.Step(); break;
             case "failed": Level.StartSequence(game.FailedCo()); _g.Game.RunSeconds(1.1f); break;
@@ -136,7 +122,7 @@ public sealed class WindowFocusTests : IDisposable
     public void Minimise_and_restore_reach_the_ads_controller_and_its_ad_comes_a_second_of_play_after_the_resume()
     {
         Start(ads: true);
-        SkipOpening();
+        _g.RunToHandOver();
         Leave(minimise: true);
         _g.Game.Step();
         Assert.True(Ui.PausePanel!.ActiveSelf);
@@ -151,7 +137,7 @@ public sealed class WindowFocusTests : IDisposable
         _g.Game.RunSeconds(3f); // paused: the app-open ad's second of game time does not pass
         Assert.Null(Network.Screen.Showing);
 
-        Tap(Key.Escape); // resume: its interstitial first, under which game time stands still too
+        _g.Tap(Key.Escape); // resume: its interstitial first, under which game time stands still too
         Assert.IsType<InterstitialAd>(Network.Screen.Showing!.Ad);
         RunWhile(() => Network.Screen.IsShowing);
         _g.Game.RunSeconds(0.9f);
@@ -165,7 +151,7 @@ public sealed class WindowFocusTests : IDisposable
     public void Under_a_full_screen_ad_the_level_stands_still_and_goes_on_once_it_closes()
     {
         Start(ads: true);
-        SkipOpening();
+        _g.RunToHandOver();
         var head = Level.SecuirtyCamera!.GetComponentInChildren<SecurityCameraAim>()!.Transform;
         var player = W.Find("Player")!.Transform;
         _g.Game.Devices!.SetKey(Key.W, true);
@@ -195,17 +181,17 @@ public sealed class WindowFocusTests : IDisposable
     public void With_the_cap_at_two_minutes_five_pauses_and_resumes_in_a_minute_show_one_ad_and_the_rest_run_the_not_ready_path()
     {
         Start(ads: true, cap: 120f);
-        SkipOpening();
+        _g.RunToHandOver();
         int shown = 0;
         Network.Screen.ShowingChanged += up => shown += up ? 1 : 0;
         float began = W.Time.RealTime;
         for (int i = 0; i < 5; i++)
         {
-            Tap(Key.Escape);
+            _g.Tap(Key.Escape);
             Assert.True(Ui.PausePanel!.ActiveSelf);
             RunWhile(() => Network.Screen.IsShowing);
             _g.Game.RunSeconds(2f);
-            Tap(Key.Escape);
+            _g.Tap(Key.Escape);
             Assert.False(Ui.PausePanel.ActiveSelf);
             _g.Game.RunSeconds(2f);
         }
