@@ -55,6 +55,16 @@ internal sealed partial class RouteRunner
             // A task item goes when it is taken: one still there half a second after the press is tried again. (The
             // press itself takes a frame to arrive, whatever its length.)
             if (++_frames < 2) return Status.Going;
+            // A press the probe took onto something else at the last moment is made again, as a player would.
+            var used = _probe != null && _probe.Uses != _usesAtPress ? _probe.LastUsed : null;
+            if (used != null && used != target)
+            {
+                if (++_tries >= 3) return Fail(Invariant($"pressed Interact three times and each landed on {used.Path}"));
+                _phase = 0;
+                _frames = 0;
+                _began = Now;
+                return Status.Going;
+            }
             if (target.GetComponent<Item>() == null || !target.ActiveInHierarchy) return Status.Done;
             if (Now - _steadySince < TakenWithin) return Status.Going;
             if (++_tries >= 3) return Fail("pressed Interact on it three times and it is still there");
@@ -99,6 +109,7 @@ internal sealed partial class RouteRunner
         if (_frames < 2 || Now - _steadySince < SteadySeconds) return Status.Going;
         _hands.Look(Vector2.Zero);
         _hands.Press(InputBindings.Buttons.Interact);
+        _usesAtPress = probe.Uses;
         _phase = 1;
         _frames = 0;
         _steadySince = Now;

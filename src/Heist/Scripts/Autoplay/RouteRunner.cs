@@ -38,6 +38,7 @@ internal sealed partial class RouteRunner
     // When the probe began resting steadily on the thing to use, or when Interact was pressed on it.
     private float _steadySince;
     private int _tries;
+    private int _usesAtPress;
     private float _best;
     private float _bestAt;
     private float _lastAngle;

@@ -41,6 +41,12 @@ public sealed class ProbeAim : Component
     private float _nextScan = float.NegativeInfinity;
     private readonly List<Collider> _usable = new();
     private readonly List<Collider> _scratch = new();
+    private Collider? _drawnBy;
+
+    // The thing that drew the probe last frame keeps it against one that is only a little nearer the line, so that
+    // two things about as near (a board and the door behind it) do not trade the probe, and its prompt, from frame
+    // to frame while the view barely moves.
+    private const float KeepFactor = 0.6f;
 
     /// <summary>The player's own line of reach this frame, before a usable thing near it draws the probe aside.</summary>
     public Vector3 Reach { get; private set; } = Vector3.UnitZ;
@@ -87,6 +93,7 @@ public sealed class ProbeAim : Component
         float range = _probe.rayDistance;
         float yaw = MathF.Atan2(reach.X, reach.Z), pitch = MathF.Asin(Math.Clamp(reach.Y, -1f, 1f));
         float best = float.MaxValue;
+        Collider? chosen = null;
         for (int i = 0; i < _usable.Count; i++)
         {
             var c = _usable[i];
@@ -100,11 +107,14 @@ public sealed class ProbeAim : Component
             if (across > coneDegrees || upDown > coneUpDownDegrees) continue;
             // Across counts twice what up and down does: the player faces a thing more readily than tilts to it.
             float score = across / coneDegrees * (across / coneDegrees) + upDown / coneUpDownDegrees * (upDown / coneUpDownDegrees) * 0.5f;
+            if (c == _drawnBy) score *= KeepFactor;
             if (score >= best) continue;
             best = score;
+            chosen = c;
             at = point;
         }
-        return best < float.MaxValue;
+        _drawnBy = chosen;
+        return chosen != null;
     }
 
     /// <summary>Reads again, now and then, the colliders of the objects that carry the probe's tag.</summary>
