@@ -38,7 +38,7 @@ public sealed class ReplayTests : IDisposable
 
     private static string ReplayLine(string file)
     {
-        var (status, output, error) = Run("--replay", file);
+        var (status, output, error) = Run("--replay", file, "--headless");
         Assert.Equal("", error);
         var line = Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("Replay: ", StringComparison.Ordinal));
         return $"{status} {line}";

@@ -12,6 +12,23 @@ public sealed class DisplayFactAttribute : FactAttribute
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             Skip = "No display: run the window tests under xvfb-run (as .ci/run does).";
     }
+
+    /// <summary>A program the test drives the window with (xdotool, say): without it the test is skipped, saying so.</summary>
+    public string? Needs
+    {
+        get => _needs;
+        set
+        {
+            _needs = value;
+            if (Skip == null && value != null && !OnPath(value)) Skip = $"{value} is not installed: this window test drives the window with it (.ci/run installs it).";
+        }
+    }
+
+    private string? _needs;
+
+    private static bool OnPath(string program) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
+            .Any(dir => File.Exists(Path.Combine(dir, program)));
 }
 
 /// <summary>A theory that needs a display, skipped like <see cref="DisplayFactAttribute"/>.</summary>

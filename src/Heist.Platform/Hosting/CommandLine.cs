@@ -23,7 +23,7 @@ public static class CommandLine
         new("--screenshot", "FILE", "write a PNG of the window to FILE (with --at) and quit", (o, v) => o.ScreenshotFile = v),
         new("--at", "SECONDS", "game time at which --screenshot is taken", (o, v) => o.ScreenshotAt = NonNegativeFloat(v, "--at")),
         new("--record", "FILE", "write a recording of the run to FILE when it ends, for --replay", (o, v) => o.RecordFile = v.Length > 0 ? v : throw new UsageException("--record needs a file FILE")),
-        new("--replay", "FILE", "play the recording FILE back headless, as fast as it goes, and check that it ends as recorded (0 same, 1 differs, 2 unreadable or from another version)", (o, v) => o.ReplayFile = v.Length > 0 ? v : throw new UsageException("--replay needs a file FILE")),
+        new("--replay", "FILE", "play the recording FILE back in the window at its pace (Esc stops it), or with --headless as fast as it goes, and check that it ends as recorded (0 same, 1 differs, 2 unreadable or from another version)", (o, v) => o.ReplayFile = v.Length > 0 ? v : throw new UsageException("--replay needs a file FILE")),
         new("--check-scenes", null, "load every scene of the build list, report every fault at its file and line, and exit (0 ok, 2 broken)", (o, _) => o.CheckScenes = true),
         new("--write-schema", "DIR", $"write the JSON Schema of scene and template files ({SceneSchema.FileName}) into DIR and exit", (o, v) => o.WriteSchema = v),
     };

@@ -48,14 +48,17 @@ public static class GameHost
 
         if (!ReadBuildList(game, data, out var scenes)) return 2;
         ResolveScene(scenes, options);
-        IHost window = options.Headless ? new HeadlessHost()
-            : new RaylibWindowHost { IconFile = game.Icon is string icon ? Path.Combine(game.AssetsRoot, icon) : null };
+        IHost window = options.Headless ? new HeadlessHost() : Window(game);
         if (window.Unavailable() is string why) throw new CommandLine.UsageException(why);
         // Every run is recorded: to --record's file, and for the data folder's last runs of each level.
         var start = new ReplayStart { Seed = options.Seed ?? Environment.TickCount, Store = RunArchive.ReadText(data.StoreFile), Settings = RunArchive.ReadText(data.SettingsFile) };
         var host = ReplayHost.Recording(window);
         return Play(game, options, data, scenes, host, start, Console.Out, (session, status) => Recorded(game, options, data, session, host, start, status));
     }
+
+    /// <summary>The game's window, with its icon; one that shows a replay keeps to the recording's frames (<see cref="RaylibWindowHost.ShowsReplay"/>).</summary>
+    internal static RaylibWindowHost Window(GameDefinition game, bool showsReplay = false) =>
+        new() { IconFile = game.Icon is string icon ? Path.Combine(game.AssetsRoot, icon) : null, ShowsReplay = showsReplay };
 
     /// <summary>
     /// A run from its start to its end on <paramref name="host"/>: the first scene checked, the session, the game's
@@ -73,7 +76,8 @@ public static class GameHost
         using (var session = GameSession.Create(host, game, start.Seed, data, scenes, console))
         {
             var world = session.World;
-            session.Draws = options.Replaying ? start.Drawn : !options.Headless;
+            // A headless replay paints the frames the recorded run painted; a window paints them all.
+            session.Draws = options.Replaying && options.Headless ? start.Drawn : !options.Headless;
             start.Drawn = session.Draws;
             StartLine(world.Log, game, data);
             FollowEdits(world, game, scenes);

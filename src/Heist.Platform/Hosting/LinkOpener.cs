@@ -22,6 +22,9 @@ public sealed class LinkOpener : IFrameSystem
         _log = log;
     }
 
+    /// <summary>Only records what was asked for, as headless (a recorded run played back in the window).</summary>
+    public bool StartsNothing { get; set; }
+
     /// <summary>The addresses handed to the handler (headless: that would have been), in order.</summary>
     public IReadOnlyList<string> Opened => _opened;
 
@@ -35,7 +38,7 @@ public sealed class LinkOpener : IFrameSystem
         }
         var target = uri.AbsoluteUri;
         _opened.Add(target);
-        if (_host == HostKind.Headless) return true;
+        if (_host == HostKind.Headless || StartsNothing) return true;
         try
         {
             using var process = Process.Start(HandlerFor(target));

@@ -34,7 +34,15 @@ public sealed class RaylibWindowHost : IHost
     public HostKind Kind => HostKind.Window;
     /// <summary>A PNG shown as the window's icon (in the title bar and the task switcher), or null.</summary>
     public string? IconFile { get; init; }
+    /// <summary>
+    /// The window shows a recording played back: the world takes its frame time, focus and size from the
+    /// recording, so the window keeps to none of its own (no frame-rate limit, F11, captured cursor or size
+    /// reports) and the player's keys reach nothing but <see cref="StopPressed"/>.
+    /// </summary>
+    public bool ShowsReplay { get; init; }
     public bool CloseRequested => _open && Raylib.WindowShouldClose();
+    /// <summary>Escape was pressed this frame: while a replay is shown, the way to stop it.</summary>
+    public bool StopPressed => _open && Raylib.IsKeyPressed(KeyboardKey.Escape);
 
     public IInputDevice CreateInputDevice() => _device = new RaylibInputDevice();
 
@@ -77,7 +85,8 @@ public sealed class RaylibWindowHost : IHost
         _screen = world.GetSystem<Screen>();
         _events = world.GetSystem<WindowEvents>();
         _devices = world.GetSystem<DeviceInput>();
-        Raylib.SetTargetFPS(_fps = world.Time.TargetFrameRate);
+        // A replay keeps the recording's pace itself.
+        Raylib.SetTargetFPS(_fps = ShowsReplay ? 0 : world.Time.TargetFrameRate);
         // Only the remembered size is fitted: a size given on the command line is taken as asked (a screenshot's, say).
         if (world.GetSystem<WindowSettings>() is { RememberSize: true }) FitMonitor(width, height);
         return true;
@@ -119,6 +128,12 @@ public sealed class RaylibWindowHost : IHost
 
     public float BeginFrame(World world)
     {
+        if (ShowsReplay)
+        {
+            // Polls the window's events (the close button, Escape) without letting them into the world.
+            Raylib.BeginDrawing();
+            return Raylib.GetFrameTime();
+        }
         if (world.Time.TargetFrameRate != _fps) Raylib.SetTargetFPS(_fps = world.Time.TargetFrameRate);
         _device?.BeginFrame();
         if (_screen != null) FollowScreen(_screen);
@@ -164,6 +179,16 @@ public sealed class RaylibWindowHost : IHost
     }
 
     private static readonly Key[] DefaultFullscreenKeys = { Key.F11 };
+
+    private (int, int) _shownSize;
+
+    /// <summary>While a replay is shown: the window takes the size the recorded one had, once each time it changes.</summary>
+    public void ShowSize(int width, int height)
+    {
+        if (!_open || width <= 0 || height <= 0 || _shownSize == (width, height)) return;
+        _shownSize = (width, height);
+        if (width != Raylib.GetScreenWidth() || height != Raylib.GetScreenHeight()) Resize(width, height);
+    }
 
     // A new size keeps the window's middle where it was, and the window on its monitor.
     private static void Resize(int width, int height)

@@ -10,9 +10,10 @@ namespace Heist.Platform.Hosting;
 
 /// <summary>
 /// A host around another that either records what each frame takes from outside the game (the frame time, the
-/// window's state, the devices, the injected input) or, around the headless host, gives each frame what a
-/// recording says it took. The game reads its devices through a still copy of them taken at the frame's start,
-/// the same in both, and the world is hashed at every second of game time.
+/// window's state, the devices, the injected input) or gives each frame what a recording says it took: around the
+/// headless host as fast as it goes, or around a window that shows it at the recorded pace (Escape stops it). The
+/// game reads its devices through a still copy of them taken at the frame's start, the same in both, and the world
+/// is hashed at every second of game time.
 /// </summary>
 [System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA1001", Justification = "Memory streams only; they hold nothing to let go of.")]
 public sealed class ReplayHost : IHost
@@ -33,9 +34,16 @@ public sealed class ReplayHost : IHost
     private Screen? _screen;
     private WindowEvents? _events;
     private int _nextSecond;
+    private readonly int _recordedSeconds;
+    // Played in a window: real time since the first frame, and when the next frame is due by the recording.
+    private readonly System.Diagnostics.Stopwatch _clock = new();
+    private double _due;
+    /// <summary>A replay that falls this far behind the recording's pace (a slower machine) stops trying to catch up.</summary>
+    private const double MostLag = 0.25;
 
-    private ReplayHost(IHost inner, IInputDevice? source, byte[]? frames, int frameCount)
+    private ReplayHost(IHost inner, IInputDevice? source, byte[]? frames, int frameCount, int recordedSeconds = 0)
     {
+        _recordedSeconds = recordedSeconds;
         _inner = inner;
         _device = new FrameDevice(source);
         if (frames == null)
@@ -53,8 +61,24 @@ public sealed class ReplayHost : IHost
     /// <summary>Records a run played on <paramref name="inner"/>.</summary>
     public static ReplayHost Recording(IHost inner) => new(inner, inner.CreateInputDevice(), null, 0);
 
-    /// <summary>Plays a recording back on the headless host.</summary>
-    public static ReplayHost Playing(HeadlessHost inner, ReplayFile file) => new(inner, null, file.Frames, file.FrameCount);
+    /// <summary>Plays a recording back on the headless host, or in a window that shows it (<see cref="RaylibWindowHost.ShowsReplay"/>).</summary>
+    public static ReplayHost Playing(IHost inner, ReplayFile file)
+    {
+        if (inner is not HeadlessHost && inner is not RaylibWindowHost { ShowsReplay: true })
+            throw new ArgumentException("A recording plays back headless or in a window that shows a replay.", nameof(inner));
+        return new(inner, null, file.Frames, file.FrameCount, RecordedSeconds(file.Outcome));
+    }
+
+    private static int RecordedSeconds(ReplayOutcome outcome)
+    {
+        foreach (var line in outcome.Lines)
+            if (line.StartsWith(GameTimeLine, StringComparison.Ordinal)
+                && double.TryParse(line.AsSpan(GameTimeLine.Length), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var t))
+                return (int)Math.Min(int.MaxValue, Math.Max(0, t));
+        return outcome.Hashes.Count > 0 ? outcome.Hashes[^1].Second : 0;
+    }
+
+    private const string GameTimeLine = "game time: ";
 
     public bool IsRecording => _writer != null;
     /// <summary>Frames recorded or played so far.</summary>
@@ -62,6 +86,9 @@ public sealed class ReplayHost : IHost
     /// <summary>False once a recording has grown past <see cref="MaxFrameBytes"/> and stopped.</summary>
     public bool Whole { get; private set; } = true;
     public ReplayOutcome Outcome { get; } = new();
+    /// <summary>The player stopped a replay in the window (Escape, or closing it) before its end.</summary>
+    public bool Stopped => _stopPressed || !IsRecording && _inner.CloseRequested;
+    private bool _stopPressed;
 
     public HostKind Kind => _inner.Kind;
     public IInputDevice CreateInputDevice() => _device;
@@ -70,7 +97,7 @@ public sealed class ReplayHost : IHost
     public IOverlay? CreateAdOverlay(AdNetwork network, IRenderBackend backend) => _inner.CreateAdOverlay(network, backend);
     public string? Unavailable() => _inner.Unavailable();
     public bool Open(World world, string title, (int Width, int Height)? size) => _inner.Open(world, title, size);
-    public bool CloseRequested => _inner.CloseRequested;
+    public bool CloseRequested => Stopped || _inner.CloseRequested;
     public bool CursorCaptured => _inner.CursorCaptured;
     public bool Capture(string file) => _inner.Capture(file);
     public void EndFrame() => _inner.EndFrame();
@@ -85,6 +112,7 @@ public sealed class ReplayHost : IHost
             _screen = world.GetSystem<Screen>();
             _events = world.GetSystem<WindowEvents>();
             world.Scenes.ReadingWatch = IsRecording ? NoteReading : RecordedReading;
+            if (!IsRecording && _inner is RaylibWindowHost) ShowReplay(world);
         }
         if (IsRecording) WriteFrame();
         Frames++;
@@ -149,6 +177,13 @@ public sealed class ReplayHost : IHost
 
     private static ReplayFrame.WindowFlags Flag(bool on, ReplayFrame.WindowFlags flag) => on ? flag : ReplayFrame.WindowFlags.None;
 
+    // A replay in the window shows that it is one, and opens no web page the recorded run asked for.
+    private void ShowReplay(World world)
+    {
+        if (_screen != null) world.GetSystem<Graphics.RenderSystem>()?.AddOverlay(new ReplayTag(_screen, world.Time, _recordedSeconds));
+        if (world.GetSystem<LinkOpener>() is { } links) links.StartsNothing = true;
+    }
+
     private float Play(World world)
     {
         var f = _frame;
@@ -162,11 +197,27 @@ public sealed class ReplayHost : IHost
             }
             _read++;
         }
-        var headless = (HeadlessHost)_inner;
-        headless.Focused = f.Window.HasFlag(ReplayFrame.WindowFlags.Focused);
-        headless.Minimized = f.Window.HasFlag(ReplayFrame.WindowFlags.Minimized);
-        headless.FrameTime = f.FrameTime;
-        float dt = _inner.BeginFrame(world);
+        bool focused = f.Window.HasFlag(ReplayFrame.WindowFlags.Focused), minimized = f.Window.HasFlag(ReplayFrame.WindowFlags.Minimized);
+        float dt;
+        if (_inner is HeadlessHost headless)
+        {
+            headless.Focused = focused;
+            headless.Minimized = minimized;
+            headless.FrameTime = f.FrameTime;
+            dt = headless.BeginFrame(world);
+        }
+        else
+        {
+            var window = (RaylibWindowHost)_inner;
+            KeepPace(f.FrameTime);
+            window.BeginFrame(world);
+            if (window.StopPressed) _stopPressed = true;
+            _events?.ReportFocus(focused);
+            _events?.ReportMinimized(minimized);
+            window.ShowSize(f.Width, f.Height);
+            if (_screen != null) _screen.RequestedSize = null;
+            dt = f.FrameTime;
+        }
         if (_screen != null)
         {
             if (f.Width > 0 && f.Height > 0) _screen.SetSize(f.Width, f.Height);
@@ -176,6 +227,21 @@ public sealed class ReplayHost : IHost
         f.GiveDevice(_device);
         _input?.Injected.Replace(f.Move, f.Look, f.Buttons, f.InjectedPointers);
         return dt;
+    }
+
+    /// <summary>Waits until this frame is due by the recorded frame times before it.</summary>
+    private void KeepPace(float frameTime)
+    {
+        if (!_clock.IsRunning) _clock.Start();
+        double now = _clock.Elapsed.TotalSeconds;
+        if (now - _due > MostLag) _due = now;
+        while (_due - now > 0)
+        {
+            if (_due - now > 0.002) Thread.Sleep(1);
+            else Thread.SpinWait(64);
+            now = _clock.Elapsed.TotalSeconds;
+        }
+        _due += frameTime;
     }
 
     /// <summary>The world's hash once each second of game time has been reached.</summary>
@@ -198,7 +264,7 @@ public sealed class ReplayHost : IHost
             _writer.Flush();
         }
         Outcome.Lines.Add($"frames: {Frames}");
-        Outcome.Lines.Add(FormattableString.Invariant($"game time: {world.Time.TimeAsDouble:R}"));
+        Outcome.Lines.Add(FormattableString.Invariant($"{GameTimeLine}{world.Time.TimeAsDouble:R}"));
         Outcome.Lines.Add($"end hash: {WorldHash.Of(world):x16}");
         if (gameLines != null) Outcome.Lines.AddRange(gameLines(world));
         if (world.GetSystem<AnalyticsClient>() is { } analytics)
