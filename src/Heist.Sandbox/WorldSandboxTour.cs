@@ -168,18 +168,20 @@ public sealed class WorldSandboxTour : Component, IAutoplay
         Say(what!);
     }
 
-    /// <summary>Turns the walking camera (and with it the probe) with the look input until the probe rests on the object.</summary>
+    /// <summary>Turns the walking camera (and with it the player's reach) with the look input until the probe rests on the object.</summary>
     private IEnumerable<Wait> AimAt(SceneObject target)
     {
         var point = AimPoint(target);
         for (float t = 0; t < 4f; t += Time.UnscaledDeltaTime)
         {
-            // The probe looks along the camera from above the player's head.
-            var from = _player.Transform.Position + Vector3.UnitY * _camera.pivotHeight;
+            // The view turns the player's reach with it, degree for degree: steer the reach onto the object.
+            var from = _probe.Transform.Position;
+            var reach = _probe.GetComponent<ProbeAim>()?.Reach ?? _probe.Transform.Forward;
             var to = point - from;
             float wantYaw = MathF.Atan2(to.X, to.Z) * MathUtil.Rad2Deg;
-            float wantPitch = Math.Clamp(-MathF.Atan2(to.Y, new Vector2(to.X, to.Z).Length()) * MathUtil.Rad2Deg, _camera.minPitch, _camera.maxPitch);
-            float yaw = AngleBetween(_camera.Yaw, wantYaw), pitch = wantPitch - _camera.pitch;
+            float wantPitch = -MathF.Atan2(to.Y, new Vector2(to.X, to.Z).Length()) * MathUtil.Rad2Deg;
+            float nowPitch = -MathF.Asin(Math.Clamp(reach.Y, -1f, 1f)) * MathUtil.Rad2Deg;
+            float yaw = AngleBetween(MathF.Atan2(reach.X, reach.Z) * MathUtil.Rad2Deg, wantYaw), pitch = wantPitch - nowPitch;
             if (MathF.Abs(yaw) < 0.6f && MathF.Abs(pitch) < 0.6f && _probe.Current == target)
             {
                 _input.Look = Vector2.Zero;

@@ -5,7 +5,8 @@ namespace Heist.Platform.Input;
 
 /// <summary>
 /// Keyboard, mouse and gamepad as one input source: the bound keys and pad buttons hold the game's buttons,
-/// WASD or the arrows and the left stick move, the mouse and the right stick look. The mouse looks while the
+/// WASD or the arrows and the left stick move, the mouse, the right stick and the look keys (J L I K) look. The
+/// mouse looks while the
 /// cursor is captured (the window holds it), or else while the right button is held. The bindings are read again
 /// when the settings change (<see cref="Rebind"/>).
 /// </summary>
@@ -17,6 +18,7 @@ public sealed class DeviceInput : IInputSource, IFrameSystem
     private readonly Func<float> _frameTime;
     private readonly Func<bool> _cursorCaptured;
     private Key[] _fwd = Array.Empty<Key>(), _back = Array.Empty<Key>(), _left = Array.Empty<Key>(), _right = Array.Empty<Key>();
+    private Key[] _lookLeft = Array.Empty<Key>(), _lookRight = Array.Empty<Key>(), _lookUp = Array.Empty<Key>(), _lookDown = Array.Empty<Key>();
     private (string Name, Key[] Keys, PadButton[] Pad)[] _buttons = Array.Empty<(string, Key[], PadButton[])>();
     private bool _wasCaptured;
 
@@ -40,6 +42,10 @@ public sealed class DeviceInput : IInputSource, IFrameSystem
         _back = InputBindings.Keys(bindings.moveBack, log, "moveBack");
         _left = InputBindings.Keys(bindings.moveLeft, log, "moveLeft");
         _right = InputBindings.Keys(bindings.moveRight, log, "moveRight");
+        _lookLeft = InputBindings.Keys(bindings.lookLeft, log, "lookLeft");
+        _lookRight = InputBindings.Keys(bindings.lookRight, log, "lookRight");
+        _lookUp = InputBindings.Keys(bindings.lookUp, log, "lookUp");
+        _lookDown = InputBindings.Keys(bindings.lookDown, log, "lookDown");
         _buttons = new[]
         {
             (InputBindings.Buttons.Interact, InputBindings.Keys(bindings.interact, log, "interact"), InputBindings.Pad(bindings.padInteract, log, "padInteract")),
@@ -68,14 +74,24 @@ public sealed class DeviceInput : IInputSource, IFrameSystem
         if (_device.HasGamepad)
             look += DeadZone(new Vector2(_device.PadAxisValue(PadAxis.RightX), _device.PadAxisValue(PadAxis.RightY))) * (_b.padDegreesPerSecond * _frameTime());
         if (_b.invertLookY) look.Y = -look.Y;
+        // The look keys turn as they say (a positive look y tilts the view up), whatever the mouse's inversion.
+        var turn = new Vector2(Axis(_lookRight) - Axis(_lookLeft), Axis(_lookUp) - Axis(_lookDown));
+        if (turn != Vector2.Zero) look += turn * (_b.keyDegreesPerSecond * _frameTime());
         if (look != Vector2.Zero) frame.AddLook(look);
+        bool used = move != Vector2.Zero || look != Vector2.Zero;
 
         for (int i = 0; i < _buttons.Length; i++)
         {
             var (name, keys, pad) = _buttons[i];
-            if (AnyKey(keys) || _device.HasGamepad && AnyPad(pad)) frame.Hold(name);
+            if (!AnyKey(keys) && !(_device.HasGamepad && AnyPad(pad))) continue;
+            frame.Hold(name);
+            used = true;
         }
+        UsedThisFrame = used;
     }
+
+    /// <summary>Whether this frame's input holds keys, the mouse's look or the pad.</summary>
+    public bool UsedThisFrame { get; private set; }
 
     private float Axis(Key[] keys) => AnyKey(keys) ? 1f : 0f;
 

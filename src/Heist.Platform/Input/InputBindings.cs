@@ -23,6 +23,11 @@ public sealed class InputBindings : ICheckedSection, ISettingsSection<InputBindi
     public string[] run = { "LeftShift", "RightShift" };
     public string[] brake = { "Space" };
     public string[] drop = { "G" };
+    /// <summary>Keys that turn the view, for play without a mouse.</summary>
+    public string[] lookLeft = { "J" };
+    public string[] lookRight = { "L" };
+    public string[] lookUp = { "I" };
+    public string[] lookDown = { "K" };
     public string[] fullscreen = { "F11" };
     public string[] padInteract = { "A" };
     public string[] padEnterCar = { "Y" };
@@ -34,8 +39,12 @@ public sealed class InputBindings : ICheckedSection, ISettingsSection<InputBindi
     public float mouseDegreesPerPixel = 0.25f;
     /// <summary>Right-stick look at full tilt, in degrees per second.</summary>
     public float padDegreesPerSecond = 160f;
+    /// <summary>Look keys held, in degrees per second.</summary>
+    public float keyDegreesPerSecond = 120f;
     public float padDeadZone = 0.2f;
     public bool invertLookY;
+    /// <summary>Keep the on-screen move stick drawn; else it shows only while a finger or the mouse uses it.</summary>
+    public bool alwaysShowOnScreenControls;
     /// <summary>
     /// During play the cursor is hidden and held in the window, and the mouse turns the view without a button held;
     /// off, the right button is held to look.
@@ -70,6 +79,7 @@ public sealed class InputBindings : ICheckedSection, ISettingsSection<InputBindi
         }
         mouseDegreesPerPixel = InRange(log, nameof(mouseDegreesPerPixel), mouseDegreesPerPixel, 0.001f, 10f, 0.25f);
         padDegreesPerSecond = InRange(log, nameof(padDegreesPerSecond), padDegreesPerSecond, 1f, 2000f, 160f);
+        keyDegreesPerSecond = InRange(log, nameof(keyDegreesPerSecond), keyDegreesPerSecond, 1f, 2000f, 120f);
         padDeadZone = InRange(log, nameof(padDeadZone), padDeadZone, 0f, 0.9f, 0.2f);
     }
 

@@ -8,13 +8,16 @@ namespace Heist.Platform.Packages;
 
 /// <summary>
 /// The walking avatar's camera rig: follows behind the target at <see cref="distance"/>, turns with the look
-/// input, and keeps the whole target in sight. Something solid between the camera and the target's head, middle
-/// or feet pulls it in (at once; it eases back out once the way is clear). With <see cref="liftOverWalls"/> set it
-/// first rises (looks down more steeply, by up to that many degrees) when that gives a clear view over a wall
-/// behind the player, and settles back once the wall is passed. What is still drawn between the camera and the
-/// target (furniture, a crate, a tree's crown) is faded to <see cref="fadeTo"/> while it is in the way. Pulled in
-/// so close that it would look out of the avatar's head, it hides the avatar's renderers until it stands back
-/// again. It moves its own object; the camera brain shows the view from it.
+/// input, and keeps the whole target in sight. It keeps its distance by sweeping a sphere of <see cref="radius"/>
+/// back from the pivot, so it never stands in a wall, a door leaf or a post: what the sweep meets pulls it in (at
+/// once; it eases back out once the way is clear, never through anything). With <see cref="liftOverWalls"/> set
+/// it first rises (looks down more steeply, by up to that many degrees, never past <see cref="maxLiftedPitch"/>)
+/// when that gives it room over a wall behind the player, and settles back once the wall is passed. Backed up to
+/// a wall it cannot rise over, it stays at its distance beyond the wall and the wall is faded, rather than come
+/// into the player's head. What is drawn between the camera and the target (a wall, furniture, a tree's crown)
+/// is faded to <see cref="fadeTo"/> while it is in the way. Only with no room anywhere does it come in close; so
+/// close that it would look out of the avatar's head, it hides the avatar's renderers until it stands back again.
+/// It moves its own object; the camera brain shows the view from it.
 /// </summary>
 public sealed class AvatarCamera : Component
 {
@@ -28,15 +31,22 @@ public sealed class AvatarCamera : Component
     /// <summary>Degrees turned per degree of look input.</summary>
     public float lookSensitivity = 1f;
     public float followSharpness = 14f;
-    /// <summary>Gap kept between the camera and a wall it pulls in for.</summary>
-    public float wallMargin = 0.25f;
+    /// <summary>Gap kept between the camera's sphere and a wall it pulls in for.</summary>
+    public float wallMargin = 0.05f;
+    /// <summary>The camera's own room: the sphere swept back from the pivot, and kept clear of everything solid.</summary>
+    public float radius = 0.3f;
     public float minDistance = 0.6f;
     /// <summary>What pulls the camera in; the player, items and triggers do not.</summary>
     public LayerMask obstacleLayers = new(~((1 << Layers.Player) | (1 << Layers.IgnoreRaycast) | (1 << Layers.Item) | (1 << Layers.Ui)));
     /// <summary>Most degrees of pitch the camera may add to see over a wall instead of pulling in; 0 for none.</summary>
     public float liftOverWalls;
+    /// <summary>The steepest the camera looks down when it rises over a wall: indoors the view stays behind the player.</summary>
+    public float maxLiftedPitch = 55f;
     public float liftSharpness = 6f;
-    /// <summary>Nearer than this to the pivot the camera hides the target's renderers.</summary>
+    /// <summary>
+    /// Nearer than this to the pivot the camera hides the target's renderers; so near, it rather stands at its full
+    /// distance beyond what is in the way, when that place is free.
+    /// </summary>
     public float hideTargetWithin = 1.2f;
     /// <summary>How fast the camera eases back out once what it pulled in for is out of the way, per second.</summary>
     public float releaseSharpness = 5f;
@@ -47,12 +57,12 @@ public sealed class AvatarCamera : Component
 
     // Tried lifts, as shares of liftOverWalls: the lowest that gives a clear view is taken.
     private const int LiftSteps = 4;
-    // With no room behind the player (backed into a corner), the camera may look down from nearly straight above.
-    private const float TopDownPitch = 80f;
     // A view counts as clear when the camera keeps this share of its distance.
     private const float ClearShare = 0.8f;
     // The target's feet and middle, as shares of the pivot's height, which must be in sight as well as the pivot.
     private const float FeetShare = 0.15f, MiddleShare = 0.55f;
+    // The head itself, below the pivot (which hangs above it): what is faded must clear the line to it.
+    private const float HeadShare = 0.85f;
     // Steps of the search for the furthest place from which the whole target is in sight.
     private const int ReachSearchSteps = 5;
     // Seconds a faded renderer takes to fade out or back in.
@@ -73,7 +83,7 @@ public sealed class AvatarCamera : Component
     private readonly List<MeshRenderer> _targetRenderers = new();
     private Transform? _renderersOf;
     // Where the target is now (the pivot trails it a little): what must be in sight and unfaded.
-    private Vector3 _head, _feet, _middle;
+    private Vector3 _top, _head, _feet, _middle;
 
     public float Yaw => _yaw;
 
@@ -101,7 +111,8 @@ public sealed class AvatarCamera : Component
         var body = target.SceneObject.GetComponent<Rigidbody>();
         var followed = body != null ? body.InterpolatedPosition : target.Position;
         var wantedPivot = followed + Vector3.UnitY * pivotHeight;
-        _head = wantedPivot;
+        _top = wantedPivot;
+        _head = followed + Vector3.UnitY * (pivotHeight * HeadShare);
         _feet = followed + Vector3.UnitY * (pivotHeight * FeetShare);
         _middle = followed + Vector3.UnitY * (pivotHeight * MiddleShare);
         bool snap = !_placed;
@@ -131,7 +142,10 @@ public sealed class AvatarCamera : Component
 
         var rotation = MathUtil.FromEulerDegrees(Lifted(_lift), _yaw, 0f);
         var back = -Vector3.Transform(Vector3.UnitZ, rotation);
-        float reach = _sight.Keep(Reach(back, body), releaseSharpness, dt, snap);
+        float wanted = Place(back, body);
+        float reach = _sight.Keep(wanted, releaseSharpness, dt, snap);
+        // Easing out must not carry the camera through what it stood clear of: it goes straight to the free place.
+        if (reach < wanted && _sight.Inside(_pivot + back * reach, radius, obstacleLayers, body)) reach = _sight.Keep(wanted, releaseSharpness, dt, true);
         Transform.Position = _pivot + back * reach;
         Transform.Rotation = rotation;
         HideTarget(reach < hideTargetWithin);
@@ -165,25 +179,15 @@ public sealed class AvatarCamera : Component
     }
 
     /// <summary>
-    /// How far the camera can stand back along this direction, less the margin: with nothing solid between it and
-    /// the pivot, on the pivot's side of any wall taller than the pivot (so it never looks down over a room's wall
-    /// from outside), and, as far as standing nearer helps, with nothing solid between it and the target's middle
-    /// and feet.
+    /// How far the camera can stand back along this direction: as far as the swept sphere goes (less a small gap),
+    /// and, as far as standing nearer helps, with nothing solid between it and the target's middle and feet.
     /// </summary>
     private float Reach(Vector3 back, Rigidbody? body)
     {
         float nearest = MathF.Min(minDistance, distance);
         float reach = distance;
-        float free = _sight.FreeDistance(_pivot, back, distance + wallMargin, obstacleLayers, body);
+        float free = _sight.FreeDistance(_pivot, back, distance + wallMargin, obstacleLayers, body, radius);
         if (free < distance + wallMargin) reach = MathF.Max(nearest, free - wallMargin);
-        var flat = new Vector3(back.X, 0f, back.Z);
-        float across = flat.Length();
-        if (across > 1e-3f)
-        {
-            float wanted = reach * across + wallMargin;
-            float freeAcross = _sight.FreeDistance(_pivot, flat / across, wanted, obstacleLayers, body);
-            if (freeAcross < wanted) reach = MathF.Max(nearest, MathF.Min(reach, (freeAcross - wallMargin) / across));
-        }
         if (SeesBody(_pivot + back * reach, body)) return reach;
         float near = MathF.Min(nearest, reach);
         // When even the nearest place does not see the feet (a low prop right by the player), pulling in is no
@@ -199,11 +203,23 @@ public sealed class AvatarCamera : Component
         return near;
     }
 
+    /// <summary>
+    /// Where the camera stands along this direction: as far as <see cref="Reach"/> lets it, or, when that would
+    /// put it in the player's head, at its full distance beyond what is in the way, if that place is free (what
+    /// stands between is then faded).
+    /// </summary>
+    private float Place(Vector3 back, Rigidbody? body)
+    {
+        float reach = Reach(back, body);
+        if (reach >= hideTargetWithin) return reach;
+        return _sight.Inside(_pivot + back * distance, radius, obstacleLayers, body) ? reach : distance;
+    }
+
     private bool SeesBody(Vector3 eye, Rigidbody? body) =>
         _sight.Clear(eye, _feet, obstacleLayers, body) && _sight.Clear(eye, _middle, obstacleLayers, body);
 
     /// <summary>
-    /// Fades what is drawn between the camera and the target's head, middle and feet, and brings back what no
+    /// Fades what is drawn between the camera and the target's top (the pivot), head, middle and feet, and brings back what no
     /// longer is; each eases over <see cref="FadeTime"/>.
     /// </summary>
     private void FadeWhatIsInTheWay(float dt)
@@ -213,6 +229,7 @@ public sealed class AvatarCamera : Component
         if (_render is { IsDrawing: true } && fadeTo < 1f && target != null)
         {
             var eye = Transform.Position;
+            _render.RenderersOnSegment(eye, _top, fadeLayers, _inTheWay);
             _render.RenderersOnSegment(eye, _head, fadeLayers, _inTheWay);
             _render.RenderersOnSegment(eye, _middle, fadeLayers, _inTheWay);
             _render.RenderersOnSegment(eye, _feet, fadeLayers, _inTheWay);
@@ -242,16 +259,16 @@ public sealed class AvatarCamera : Component
     }
 
     /// <summary>
-    /// The smallest of the tried lifts from which the camera sees the pivot from nearly its full distance; when
-    /// none does, the one that lets it stand back furthest (no lift when none helps: it then looks ahead).
+    /// The smallest of the tried lifts from which the camera stands back nearly its full distance; when none does,
+    /// the one that lets it stand back furthest (no lift when none helps: it then looks ahead).
     /// </summary>
     private float LiftNeeded(Rigidbody? body)
     {
         float best = 0f, bestReach = -1f;
-        for (int i = 0; i <= LiftSteps + 1; i++)
+        for (int i = 0; i <= LiftSteps; i++)
         {
-            // The last try, when none of the others gave a clear view, is the look from nearly straight above.
-            float lift = i <= LiftSteps ? liftOverWalls * i / LiftSteps : MathF.Max(0f, TopDownPitch - pitch);
+            float lift = liftOverWalls * i / LiftSteps;
+            if (i > 0 && Lifted(lift) <= Lifted(liftOverWalls * (i - 1) / LiftSteps)) break;
             var rotation = MathUtil.FromEulerDegrees(Lifted(lift), _yaw, 0f);
             float reach = Reach(-Vector3.Transform(Vector3.UnitZ, rotation), body);
             if (reach >= distance * ClearShare) return lift;
@@ -264,6 +281,6 @@ public sealed class AvatarCamera : Component
         return best;
     }
 
-    /// <summary>The pitch with a lift added: the look input's limit holds, except when looking down from above.</summary>
-    private float Lifted(float lift) => lift <= 0f ? pitch : MathF.Min(MathF.Max(maxPitch, TopDownPitch), pitch + lift);
+    /// <summary>The pitch with a lift added, no steeper than <see cref="maxLiftedPitch"/> (nor lower than the look's own pitch).</summary>
+    private float Lifted(float lift) => lift <= 0f ? pitch : MathF.Max(pitch, MathF.Min(maxLiftedPitch, pitch + lift));
 }

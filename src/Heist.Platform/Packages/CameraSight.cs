@@ -19,22 +19,44 @@ internal sealed class CameraSight
 
     public CameraSight(PhysicsSystem? physics) => _physics = physics;
 
-    /// <summary>How far the look from the origin along the direction reaches before something solid, up to maxDistance.</summary>
-    public float FreeDistance(Vector3 origin, Vector3 direction, float maxDistance, LayerMask obstacles, Rigidbody? ignore)
+    /// <summary>
+    /// How far the look from the origin along the direction reaches before something solid, up to maxDistance. With a
+    /// radius, a sphere of that size is swept (the camera's own room, so it never stands in a wall or a door leaf);
+    /// a sphere that starts out touching something (the pivot under a door's head) looks with a ray, less the radius.
+    /// </summary>
+    public float FreeDistance(Vector3 origin, Vector3 direction, float maxDistance, LayerMask obstacles, Rigidbody? ignore, float radius = 0f)
     {
         if (_physics == null) return maxDistance;
         float travelled = 0f;
         for (int i = 0; i < MaxPropsSeenPast && travelled < maxDistance; i++)
         {
-            if (!_physics.RayCast(origin + direction * travelled, direction, maxDistance - travelled, obstacles, out var hit, QueryTriggers.Ignore, ignore))
+            if (!Look(origin + direction * travelled, direction, maxDistance - travelled, obstacles, ignore, radius, out var hit, out float reach))
                 return maxDistance;
             var prop = hit.Collider.AttachedRigidbody;
-            if (prop == null || prop.isKinematic) return travelled + hit.Distance;
-            travelled += hit.Distance + 0.05f;
+            if (prop == null || prop.isKinematic) return travelled + reach;
+            travelled += reach + 0.05f;
             ignore = prop;
         }
         return maxDistance;
     }
+
+    private bool Look(Vector3 from, Vector3 direction, float length, LayerMask obstacles, Rigidbody? ignore, float radius,
+        out RayHit hit, out float reach)
+    {
+        if (radius > 0f && _physics!.SphereCast(from, radius, direction, length, obstacles, out hit, QueryTriggers.Ignore, ignore) && hit.Distance > 0f)
+        {
+            reach = hit.Distance;
+            return true;
+        }
+        bool found = _physics!.RayCast(from, direction, length, obstacles, out hit, QueryTriggers.Ignore, ignore);
+        reach = found ? MathF.Max(0f, hit.Distance - radius) : length;
+        return found;
+    }
+
+    /// <summary>Whether a sphere of the radius at the point overlaps something solid (loose props not counted).</summary>
+    public bool Inside(Vector3 point, float radius, LayerMask obstacles, Rigidbody? ignore) =>
+        _physics != null && _physics.SphereCast(point, radius, Vector3.UnitY, 0f, obstacles, out var hit, QueryTriggers.Ignore, ignore)
+        && hit.Distance <= 1e-4f && hit.Collider.AttachedRigidbody is not { isKinematic: false };
 
     /// <summary>Whether nothing solid stands between the two points (the body ignored, as the point may lie inside it).</summary>
     public bool Clear(Vector3 from, Vector3 to, LayerMask obstacles, Rigidbody? ignore)

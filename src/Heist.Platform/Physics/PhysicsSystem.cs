@@ -36,6 +36,7 @@ public sealed partial class PhysicsSystem : IFrameSystem, IDisposable
     private readonly ContactEvents _events;
     private readonly TriggerTracker _tracker;
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
+    private readonly DynamicTree.SweepCastFilterPre _sweepFilter;
     private readonly World _world;
     private int _nextId = 1;
     private long _steps;
@@ -56,6 +57,7 @@ public sealed partial class PhysicsSystem : IFrameSystem, IDisposable
         _events = new ContactEvents(this);
         _tracker = new TriggerTracker(this);
         _rayFilter = AcceptForRay;
+        _sweepFilter = AcceptForRay;
         _startTime = world.Time.TimeAsDouble;
     }
 

@@ -32,6 +32,7 @@ public abstract class OnScreenControl : Component, IPointerHandler
     {
         if (_heldBy >= 0) return;
         _heldBy = pointerId;
+        _input?.MarkUsed();
         Pressed(screenPixel);
     }
 

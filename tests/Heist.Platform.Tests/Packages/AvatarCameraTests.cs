@@ -34,11 +34,11 @@ public class AvatarCameraTests
         // A wall 2 m to the left pulls it in to just short of the wall.
         s.Box("Wall", new Vector3(-2.2f, 1.5f, 0), new Vector3(0.4f, 3, 6));
         s.Game.Step();
-        Assert.InRange(rigObject.Transform.Position.X, -2.0f + rig.wallMargin - 0.05f, -1.6f);
+        Assert.InRange(rigObject.Transform.Position.X, -2.0f + rig.radius + rig.wallMargin - 0.05f, -1.6f);
     }
 
     [Fact]
-    public void It_rises_over_a_low_wall_looks_down_by_a_high_one_and_hides_the_avatar_only_with_no_room_at_all()
+    public void It_rises_over_walls_at_a_readable_pitch_stands_beyond_one_it_cannot_and_hides_the_avatar_only_with_no_room_at_all()
     {
         using var s = new PhysicsScene();
         var (player, rig) = PlayerWithCamera(s);
@@ -59,22 +59,33 @@ public class AvatarCameraTests
         Assert.True(rigObject.Transform.Position.Z < -2.4f, $"beyond the low wall: {rigObject.Transform.Position}");
         s.World.Destroy(low);
 
-        // A 3 m wall there instead: the camera never looks over a wall taller than the player from the far side;
-        // it stays on the player's side and looks down from above.
+        // A 3 m wall there instead: the camera rises further, no steeper than its readable limit, and still keeps its
+        // distance beyond the wall rather than looking down from straight above.
         s.Box("Wall", new Vector3(0, 1.5f, -2.2f), new Vector3(6, 3, 0.4f));
         s.Game.RunSeconds(2f);
         var p = rigObject.Transform.Position;
-        Assert.True(p.Z > -2f + rig.wallMargin - 0.05f && p.Y > 3f, $"above, on the player's side: {p}");
-        Assert.True(Distance() > rig.hideTargetWithin);
+        float pitch = MathF.Asin((p.Y - pivot.Y) / Distance()) * MathUtil.Rad2Deg;
+        Assert.True(p.Z < -2.4f && pitch <= rig.maxLiftedPitch + 0.5f, $"beyond the wall at {pitch:0} degrees: {p}");
+        Assert.InRange(Distance(), rig.distance * 0.95f, rig.distance + 0.01f);
+
+        // Backed up to it (0.3 m off) it cannot rise over it: it stands at its distance beyond the wall instead of
+        // coming into the player's head, and the wall is faded.
+        player.Transform.Position = new Vector3(0, 0, -1.7f);
+        s.Game.RunSeconds(1f);
+        pivot = player.Transform.Position + Vector3.UnitY * rig.pivotHeight;
+        Assert.InRange(Distance(), rig.distance * 0.95f, rig.distance + 0.01f);
         Assert.True(body.Enabled);
 
-        // Walled in behind and roofed over, there is no room: it comes in to the avatar's head and hides it.
-        s.Box("High Wall", new Vector3(0, 5f, -0.8f), new Vector3(6, 10, 0.4f));
+        // A solid block behind, roofed over: there is no room anywhere; it comes in to the avatar's head and hides it.
+        s.World.Destroy(s.World.Find("Wall")!);
+        player.Transform.Position = Vector3.Zero;
+        s.Box("Block", new Vector3(0, 5f, -4.8f), new Vector3(6, 10, 8));
         s.Box("Roof", new Vector3(0, 2.6f, 0), new Vector3(6, 0.2f, 3));
         s.Game.RunSeconds(1f);
+        pivot = player.Transform.Position + Vector3.UnitY * rig.pivotHeight;
         Assert.True(Distance() < rig.hideTargetWithin);
         Assert.False(body.Enabled);
-        s.World.Destroy(s.World.Find("High Wall")!);
+        s.World.Destroy(s.World.Find("Block")!);
         s.World.Destroy(s.World.Find("Roof")!);
         s.Game.RunSeconds(1f);
         Assert.True(body.Enabled);

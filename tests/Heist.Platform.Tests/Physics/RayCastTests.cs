@@ -86,3 +86,37 @@ public class RayCastTests
         Assert.True(s.Physics.RayCast(new Vector3(5, 1, 0), Vector3.UnitZ, 10f, LayerMask.Everything));
     }
 }
+
+public class SphereCastTests
+{
+    // A wall from z = 1.5 to 2.5; a post beside the line, 0.3 m clear of it.
+    [Theory]
+    [InlineData(0f, 0.25f, 1.25f)] // straight at the wall: stops a radius short of it
+    [InlineData(0f, 0.75f, 0.75f)]
+    [InlineData(2f, 0.25f, -1f)] // beside the wall: passes
+    public void A_sphere_stops_its_radius_short_of_what_it_meets(float x, float radius, float distance)
+    {
+        using var s = new PhysicsScene();
+        s.Box("Wall", new Vector3(0, 1, 2), new Vector3(2, 2, 1));
+        bool found = s.Physics.SphereCast(new Vector3(x, 1, 0), radius, Vector3.UnitZ, 5f, LayerMask.Everything, out var hit);
+        Assert.Equal(distance >= 0f, found);
+        if (!found) return;
+        Assert.Equal(distance, hit.Distance, 2);
+        Assert.Equal(1.5f, hit.Point.Z, 2);
+        Assert.Equal(-Vector3.UnitZ, Vector3.Round(hit.Normal));
+    }
+
+    [Fact]
+    public void A_sphere_meets_what_a_ray_along_its_middle_slips_past_and_overlaps_are_found()
+    {
+        using var s = new PhysicsScene();
+        s.Box("Post", new Vector3(0.5f, 1, 3), new Vector3(0.4f, 2, 0.4f));
+        var origin = new Vector3(0, 1, 0);
+        Assert.False(s.Physics.RayCast(origin, Vector3.UnitZ, 5f, LayerMask.Everything));
+        Assert.True(s.Physics.SphereCast(origin, 0.4f, Vector3.UnitZ, 5f, LayerMask.Everything, out var hit));
+        Assert.Equal("Post", hit.SceneObject.Name);
+        Assert.True(s.Physics.CheckSphere(new Vector3(0.5f, 1, 2.6f), 0.3f, LayerMask.Everything));
+        Assert.False(s.Physics.CheckSphere(new Vector3(0.5f, 1, 2.2f), 0.3f, LayerMask.Everything));
+        Assert.False(s.Physics.CheckSphere(new Vector3(0.5f, 1, 3), 0.3f, LayerMask.Of(Layers.Item)));
+    }
+}

@@ -184,3 +184,34 @@ public sealed class PointerTests
         Assert.False(Held());
     }
 }
+
+public class ShowWhileTouchedTests
+{
+    /// <summary>
+    /// The stick is not drawn while keys play; a press where it stands draws it, keys fade it out again (and still
+    /// move the player), and the setting keeps it drawn.
+    /// </summary>
+    [Fact]
+    public void The_stick_shows_while_touched_and_fades_while_keys_play()
+    {
+        using var game = UiScene.Load("""
+            { "name": "HUD", "components": [ { "type": "Canvas" } ], "children": [
+              { "name": "Stick", "components": [ { "type": "UiRect", "anchor": "BottomLeft", "pivot": [0, 0], "sizeDelta": [200, 200] },
+                  { "type": "Image", "round": true }, { "type": "VirtualJoystick" }, { "type": "ShowWhileTouched", "fadeSeconds": 0 } ] } ] }
+            """);
+        var group = game.World.Find("HUD/Stick")!.GetComponent<CanvasGroup>()!;
+        game.Step();
+        Assert.Equal(0f, group.alpha);
+        game.Devices!.SetPointer(0, new Vector2(100, 100), down: true);
+        game.Step(2);
+        Assert.Equal(1f, group.alpha);
+        game.Devices.SetPointer(0, new Vector2(100, 100), down: false);
+        game.Devices.SetKey(Key.W, true);
+        game.Step(2);
+        Assert.Equal(0f, group.alpha);
+        Assert.Equal(new Vector2(0, 1), game.World.Input().Move);
+        game.World.Settings.Section<InputBindings>("input").alwaysShowOnScreenControls = true;
+        game.Step();
+        Assert.Equal(1f, group.alpha);
+    }
+}

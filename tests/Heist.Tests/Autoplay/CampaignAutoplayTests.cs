@@ -48,7 +48,7 @@ public sealed class CampaignAutoplayTests : IDisposable
         }
 
         Assert.True(g.World.QuitRequested, "the bot quit");
-        Assert.Equal(0, g.World.ExitCode);
+        Assert.True(g.World.ExitCode == 0, string.Join("\n", g.Game.Log.ErrorLines.Concat(pilot.Summaries)));
         Assert.DoesNotContain(g.Game.Log.ErrorLines, l => l.StartsWith("Autoplay", StringComparison.Ordinal));
         int levels = LevelList.Count;
         Assert.Equal(levels, pilot.Summaries.Count);

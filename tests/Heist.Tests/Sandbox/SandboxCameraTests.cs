@@ -104,14 +104,16 @@ public class SandboxCameraTests
             Assert.Fail($"the player did not reach {point} (stuck at {_player.Position})");
         }
 
-        // Head, middle and feet must be on screen, with no wall between them and the camera and nothing drawn
-        // solid in the way; and the camera must not be so close that it has hidden the player.
+        // The camera stands in nothing solid; head, middle and feet must be on screen, with nothing between them and
+        // the camera that is drawn solid (a wall in the way is faded); and the camera must not be so close that it
+        // has hidden the player.
         private void Check()
         {
             Checked++;
             var eye = _eye.Transform.Position;
             var at = $"with the player at {_player.Position} and the camera at {eye}";
             Assert.True(_own.Exists(r => r.IsActiveAndEnabled), $"the camera came so close it hid the player, {at}");
+            Assert.False(_physics.CheckSphere(eye, 0.15f, _rig.obstacleLayers, _body), $"the camera is inside something, {at}");
             // The camera's pivot height is about the head's; the feet and the middle are shares of it.
             foreach (float share in new[] { 0.15f, 0.55f, 1f })
             {
@@ -122,13 +124,23 @@ public class SandboxCameraTests
                     $"{height} m up the player is off screen at {screen}, {at}");
                 var way = point - eye;
                 if (_physics.RayCast(eye, Vector3.Normalize(way), way.Length() - 0.1f, _rig.obstacleLayers, out var hit, QueryTriggers.Ignore, _body)
-                    && hit.Collider.AttachedRigidbody is not { isKinematic: false })
+                    && hit.Collider.AttachedRigidbody is not { isKinematic: false } && !FadedAll(hit.SceneObject))
                     Assert.Fail($"{hit.SceneObject.Path} stands between the camera and the player {height} m up, {at}");
                 _between.Clear();
                 _render.RenderersOnSegment(eye, point, _rig.fadeLayers, _between);
                 foreach (var r in _between)
                     Assert.True(_own.Contains(r) || RenderSystem.IsSeeThrough(r), $"{r.SceneObject.Path} is drawn solid in front of the player {height} m up, {at}");
             }
+        }
+
+        private readonly List<MeshRenderer> _wall = new();
+
+        /// <summary>Whether what stands in the way is drawn see-through: a wall the camera looks through, faded.</summary>
+        private bool FadedAll(SceneObject obstacle)
+        {
+            _wall.Clear();
+            obstacle.GetComponentsInChildren(_wall);
+            return _wall.Count > 0 && _wall.TrueForAll(RenderSystem.IsSeeThrough);
         }
     }
 }

@@ -13,6 +13,10 @@ internal sealed partial class RouteRunner
     private const float WalkRadius = 0.5f;
     private const float DriveRadius = 2.5f;
     private const float StoppedSpeed = 0.4f;
+    // Game seconds the probe must rest on a thing, the player still, before the press; and after a press, how
+    // long a task item may still be there before the press is tried again. Game time, so a slow frame rate
+    // waits as long as a fast one.
+    private const float SteadySeconds = 0.05f, TakenWithin = 0.5f;
 
     // ---- On foot ----------------------------------------------------------------------------------------------
 
@@ -48,10 +52,21 @@ internal sealed partial class RouteRunner
     {
         if (_phase == 1)
         {
-            // A task item goes when it is taken: one still there half a second after the press is tried again.
+            // A task item goes when it is taken: one still there half a second after the press is tried again. (The
+            // press itself takes a frame to arrive, whatever its length.)
             if (++_frames < 2) return Status.Going;
+            // A press the probe took onto something else at the last moment is made again, as a player would.
+            var used = _probe != null && _probe.Uses != _usesAtPress ? _probe.LastUsed : null;
+            if (used != null && used != target)
+            {
+                if (++_tries >= 3) return Fail(Invariant($"pressed Interact three times and each landed on {used.Path}"));
+                _phase = 0;
+                _frames = 0;
+                _began = Now;
+                return Status.Going;
+            }
             if (target.GetComponent<Item>() == null || !target.ActiveInHierarchy) return Status.Done;
-            if (_frames < 30) return Status.Going;
+            if (Now - _steadySince < TakenWithin) return Status.Going;
             if (++_tries >= 3) return Fail("pressed Interact on it three times and it is still there");
             _phase = 0;
             _frames = 0;
@@ -64,30 +79,40 @@ internal sealed partial class RouteRunner
         if (Elapsed > limit)
         {
             var on = probe?.Current;
+            float speed = Flat(Avatar()?.Body?.Velocity ?? Vector3.Zero).Length();
             return Fail(probe == null ? "found no interaction probe (is the player driving or hidden?)"
+                : on == target ? Invariant($"the probe rests on it, but the player never stood still with the view steady (moving at {speed:0.00} m/s)")
                 : Invariant($"never got the probe onto it: it rests on {on?.Path ?? "nothing"}, {Vector3.Distance(probe.Transform.Position, AimPoint(target)):0.0} m away"));
         }
         if (probe == null) return Status.Going;
 
-        // The view turns the probe with it, degree for degree: steer the probe's own heading and pitch onto the target.
+        // The view turns the player's reach with it, degree for degree: steer the reach's heading and pitch onto the
+        // target (a usable thing near the reach draws the probe itself aside, so its own heading is no guide).
         var to = AimPoint(target) - probe.Transform.Position;
-        var facing = probe.Transform.Forward;
+        var facing = probe.GetComponent<ProbeAim>()?.Reach ?? probe.Transform.Forward;
         float pitchNow = -MathF.Asin(Math.Clamp(facing.Y, -1f, 1f)) * MathUtil.Rad2Deg;
         float pitchWanted = -MathF.Atan2(to.Y, MathF.Sqrt(to.X * to.X + to.Z * to.Z)) * MathUtil.Rad2Deg;
         // Look input: x adds to the heading, y takes from the pitch (a positive pitch looks down).
         var look = new Vector2(DeltaAngle(Yaw(facing), Yaw(to)), pitchNow - pitchWanted) * 0.35f;
         _hands.Look(Vector2.Clamp(look, new Vector2(-8f), new Vector2(8f)));
         _hands.Move(Vector2.Zero);
-        // Pressed only once the player stands still and the probe has rested on it for a few frames, as a player
-        // waits for the prompt: a press while still sliding or turning can land on nothing.
+        // Pressed only once the player stands still and the probe has rested on it a moment, as a player waits for
+        // the prompt: a press while still sliding can land on nothing.
         var body = Avatar()?.Body;
-        bool steady = MathF.Abs(look.X) < 0.5f && MathF.Abs(look.Y) < 0.5f && (body == null || Flat(body.Velocity).Length() < 0.1f);
-        _frames = probe.Current == target && steady ? _frames + 1 : 0;
-        if (_frames < 3) return Status.Going;
+        bool still = body == null || Flat(body.Velocity).Length() < 0.1f;
+        if (probe.Current != target || !still)
+        {
+            _frames = 0;
+            return Status.Going;
+        }
+        if (_frames++ == 0) _steadySince = Now;
+        if (_frames < 2 || Now - _steadySince < SteadySeconds) return Status.Going;
         _hands.Look(Vector2.Zero);
         _hands.Press(InputBindings.Buttons.Interact);
+        _usesAtPress = probe.Uses;
         _phase = 1;
         _frames = 0;
+        _steadySince = Now;
         return Status.Going;
     }
 

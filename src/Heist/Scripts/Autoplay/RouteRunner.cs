@@ -35,7 +35,10 @@ internal sealed partial class RouteRunner
     // An ad cut this step's click short: the click may have gone through before the ad came up.
     private bool _cutShort;
     private int _frames;
+    // When the probe began resting steadily on the thing to use, or when Interact was pressed on it.
+    private float _steadySince;
     private int _tries;
+    private int _usesAtPress;
     private float _best;
     private float _bestAt;
     private float _lastAngle;

@@ -26,6 +26,12 @@ public sealed class Interact : Component
     /// <summary>The object the probe rests on this frame, or null (for the prompt beside the button).</summary>
     public SceneObject? Current { get; private set; }
 
+    /// <summary>What the last press of the button worked on (taken, unlocked, opened or tried), or null.</summary>
+    public SceneObject? LastUsed { get; private set; }
+
+    /// <summary>How many presses have worked on something so far.</summary>
+    public int Uses { get; private set; }
+
     /// <summary>Where this frame's ray ended: at what it hit, or at its full length.</summary>
     public Vector3 RayEnd { get; private set; }
 
@@ -64,6 +70,8 @@ public sealed class Interact : Component
 
     private void Use(SceneObject hit)
     {
+        LastUsed = hit;
+        Uses++;
         var call = hit.GetComponent<InteractCallEvent>();
         if (call != null)
         {

@@ -2,29 +2,54 @@ using System.Numerics;
 using Heist.Platform.Core;
 using Heist.Platform.Graphics;
 using Heist.Platform.Packages;
+using Heist.Platform.Physics;
 
 namespace Heist;
 
 /// <summary>
-/// Points the interaction probe where the player looks: from just beyond the point the walking camera turns
-/// about (above the player's head) along the camera's heading and look pitch, so that the probe rests on what is
-/// at the middle of the screen, in sight over the player's head, and the mouse or the right stick aims it. When
-/// the camera rises to see over a wall the probe keeps to the look the player chose. A small sight dot shows
-/// where the ray ends, brighter on something that can be used. Put it before the probe on the same object, so the
-/// probe casts along this frame's aim.
+/// Points the interaction probe where the player reaches: from the figure's chest, the way the view looks, and
+/// at the view's rest pitch aimed down at table height, so that walking up to a bag on a table and facing it is
+/// enough. Tilting the view tilts the reach by as much. Of the usable things within reach, the one nearest that
+/// line (within <see cref="coneDegrees"/> across, more up and down) draws the probe's one ray onto itself, so
+/// it need not be aimed at finely; walls and furniture still stop the ray. When the camera rises to see over a
+/// wall the probe keeps to the look the player chose. A small sight dot shows where the ray ends, brighter on
+/// something that can be used. Put it before the probe on the same object, so the probe casts along this
+/// frame's aim.
 /// </summary>
 public sealed class ProbeAim : Component
 {
     /// <summary>The walking camera rig; the scene's one is found when left empty.</summary>
     public AvatarCamera? view;
-    /// <summary>How far beyond the camera's pivot the ray starts, so it never starts inside the player's head.</summary>
-    public float ahead = 0.25f;
+    /// <summary>Height above the player's feet the reach starts from.</summary>
+    public float reachHeight = 1.3f;
+    /// <summary>How far down the reach looks while the view is at its rest pitch: table height a step ahead.</summary>
+    public float restDownDegrees = 24f;
+    /// <summary>How far across the line of reach a usable thing may be and still draw the probe onto itself.</summary>
+    public float coneDegrees = 25f;
+    /// <summary>How far up or down the line of reach it may be (shelves, the floor).</summary>
+    public float coneUpDownDegrees = 45f;
     public Transform? sight;
     public Color sightColor = new(1f, 1f, 1f, 0.7f);
     public Color sightActiveColor = new(0.95f, 0.76f, 0.31f);
 
+    // How often the list of usable things is read again (they come and go with the level).
+    private const float RescanSeconds = 0.5f;
+
     private Interact? _probe;
     private MeshRenderer? _sightRenderer;
+    private float _restPitch;
+    private float _nextScan = float.NegativeInfinity;
+    private readonly List<Collider> _usable = new();
+    private readonly List<Collider> _scratch = new();
+    private Collider? _drawnBy;
+
+    // The thing that drew the probe last frame keeps it against one that is only a little nearer the line, so that
+    // two things about as near (a board and the door behind it) do not trade the probe, and its prompt, from frame
+    // to frame while the view barely moves.
+    private const float KeepFactor = 0.6f;
+
+    /// <summary>The player's own line of reach this frame, before a usable thing near it draws the probe aside.</summary>
+    public Vector3 Reach { get; private set; } = Vector3.UnitZ;
 
     protected override void OnCreated()
     {
@@ -32,14 +57,21 @@ public sealed class ProbeAim : Component
         _sightRenderer = sight?.SceneObject.GetComponent<MeshRenderer>();
     }
 
-    protected override void OnStart() => view ??= World.FindComponent<AvatarCamera>();
+    protected override void OnStart()
+    {
+        view ??= World.FindComponent<AvatarCamera>();
+        _restPitch = view?.pitch ?? 0f;
+    }
 
     protected override void OnUpdate()
     {
         if (view == null || !view.IsActiveAndEnabled || view.target == null) return;
-        var look = MathUtil.FromEulerDegrees(view.pitch, view.Yaw, 0f);
-        var forward = Vector3.Transform(Vector3.UnitZ, look);
-        Transform.SetPositionAndRotation(view.target.Position + Vector3.UnitY * view.pivotHeight + forward * ahead, look);
+        var origin = view.target.Position + Vector3.UnitY * reachHeight;
+        float pitch = Math.Clamp(restDownDegrees + view.pitch - _restPitch, -80f, 80f);
+        var reach = Vector3.Transform(Vector3.UnitZ, MathUtil.FromEulerDegrees(pitch, view.Yaw, 0f));
+        Reach = reach;
+        var aim = Nearest(origin, reach, out var at) ? Vector3.Normalize(at - origin) : reach;
+        Transform.SetPositionAndRotation(origin, MathUtil.LookRotation(aim, Vector3.UnitY));
     }
 
     protected override void OnLateUpdate()
@@ -50,5 +82,64 @@ public sealed class ProbeAim : Component
         if (!show) return;
         sight.Position = _probe!.RayEnd;
         if (_sightRenderer != null) _sightRenderer.color = _probe.Current != null ? sightActiveColor : sightColor;
+    }
+
+    /// <summary>The middle of the usable thing within reach nearest the line, if one is near enough to it.</summary>
+    private bool Nearest(Vector3 origin, Vector3 reach, out Vector3 at)
+    {
+        at = default;
+        if (_probe == null) return false;
+        Rescan();
+        float range = _probe.rayDistance;
+        float yaw = MathF.Atan2(reach.X, reach.Z), pitch = MathF.Asin(Math.Clamp(reach.Y, -1f, 1f));
+        float best = float.MaxValue;
+        Collider? chosen = null;
+        for (int i = 0; i < _usable.Count; i++)
+        {
+            var c = _usable[i];
+            if (c.IsDestroyed || !c.IsActiveAndEnabled) continue;
+            var point = c.Transform.TransformPoint(c.center);
+            var to = point - origin;
+            float distance = to.Length();
+            if (distance < 1e-3f || distance > range) continue;
+            float across = MathF.Abs(DeltaRadians(MathF.Atan2(to.X, to.Z), yaw)) * MathUtil.Rad2Deg;
+            float upDown = MathF.Abs(MathF.Asin(Math.Clamp(to.Y / distance, -1f, 1f)) - pitch) * MathUtil.Rad2Deg;
+            if (across > coneDegrees || upDown > coneUpDownDegrees) continue;
+            // Across counts twice what up and down does: the player faces a thing more readily than tilts to it.
+            float score = across / coneDegrees * (across / coneDegrees) + upDown / coneUpDownDegrees * (upDown / coneUpDownDegrees) * 0.5f;
+            if (c == _drawnBy) score *= KeepFactor;
+            if (score >= best) continue;
+            best = score;
+            chosen = c;
+            at = point;
+        }
+        _drawnBy = chosen;
+        return chosen != null;
+    }
+
+    /// <summary>Reads again, now and then, the colliders of the objects that carry the probe's tag.</summary>
+    private void Rescan()
+    {
+        if (Time.Time < _nextScan) return;
+        _nextScan = Time.Time + RescanSeconds;
+        _usable.Clear();
+        var objects = World.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (o.IsDestroyed || !o.ActiveInHierarchy || !o.CompareTag(_probe!.interactTag)) continue;
+            _scratch.Clear();
+            o.GetComponents(_scratch);
+            if (_scratch.Count == 0) o.GetComponentsInChildren(_scratch);
+            if (_scratch.Count > 0) _usable.Add(_scratch[0]);
+        }
+    }
+
+    private static float DeltaRadians(float a, float b)
+    {
+        float d = (a - b) % (2f * MathF.PI);
+        if (d > MathF.PI) d -= 2f * MathF.PI;
+        if (d < -MathF.PI) d += 2f * MathF.PI;
+        return d;
     }
 }
