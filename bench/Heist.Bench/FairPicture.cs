@@ -35,8 +35,14 @@ public sealed unsafe class FairPicture
         public Vector3 Min, Max;
     }
 
-    private readonly record struct Single(MeshShape Shape, Matrix4x4 Matrix, Vector3 Centre, float Radius, Texture2D Texture,
+    private readonly record struct Single(MeshRenderer Renderer, MeshShape Shape, Matrix4x4 Matrix, Vector3 Centre, float Radius, Texture2D Texture,
         Vector2 Tiling, bool Unlit, RColor Tint, bool SeeThrough);
+
+    /// <summary>
+    /// Each frame, the moving meshes are drawn where the live ones stand now, as a program that moves its things
+    /// computes their matrices (for views that move; standing still, they stay where they were).
+    /// </summary>
+    public bool FollowMoving { get; set; }
 
     /// <param name="live">The scene, drawn at least once (so that the renderers it keeps still are known).</param>
     public FairPicture(LiveScene live, bool miniMaps = true)
@@ -60,7 +66,7 @@ public sealed unsafe class FairPicture
                 {
                     RenderSystem.Bounds(r, out var centre, out var radius);
                     var tint = RecordedInterface.Rgba(RenderSystem.TintOf(r));
-                    _singles.Add(new Single(r.shape, Matrix4x4.Transpose(r.LastMatrix * RaylibMeshes.Mirror), centre, radius,
+                    _singles.Add(new Single(r, r.shape, Matrix4x4.Transpose(r.LastMatrix * RaylibMeshes.Mirror), centre, radius,
                         Texture(look?.MainTexture), look?.tiling ?? Vector2.One, look?.unlit ?? false, tint, RenderSystem.IsSeeThrough(r)));
                     continue;
                 }
@@ -134,11 +140,18 @@ public sealed unsafe class FairPicture
         for (int i = 0; i < _singles.Count; i++)
         {
             var s = _singles[i];
-            if (!volume.Sees(s.Centre, s.Radius)) continue;
+            var matrix = s.Matrix;
+            var (centre, radius) = (s.Centre, s.Radius);
+            if (FollowMoving)
+            {
+                RenderSystem.Bounds(s.Renderer, out centre, out radius);
+                matrix = Matrix4x4.Transpose(s.Renderer.LastMatrix * RaylibMeshes.Mirror);
+            }
+            if (!volume.Sees(centre, radius)) continue;
             _lit.SetLook(s.Tiling, s.Unlit);
             _material.Maps[0].Texture = s.Texture;
             _material.Maps[0].Color = s.Tint;
-            Raylib.DrawMesh(_shapes[(int)s.Shape], _material, s.Matrix);
+            Raylib.DrawMesh(_shapes[(int)s.Shape], _material, matrix);
             DrawCalls++;
         }
         Raylib.EndMode3D();

@@ -83,14 +83,19 @@ public static class Report
         body.AppendLine();
         body.AppendLine(inv, $"| moving view, gameplay scene (target: live ≤ {LevelRatioTarget} × fair, p99 ≤ {HitchTarget} × median) | fair loop, median | live frame, median | live / fair (rounds paired) | live p99 / median | met |");
         body.AppendLine("|---|---|---|---|---|---|");
-        foreach (var view in LevelViews.Names().Where(v => v.EndsWith("street", StringComparison.Ordinal)).Take(1))
+        var moving = new (string View, string What, Func<LiveScene, Action<int>> Move)[]
         {
-            Console.WriteLine($"report: moving view, walking from {view}");
+            ("0 street", "walking 20 m down the street and back", LevelViews.Walk),
+            ("1 car", "driving 30 m down the road and back at 12 m/s", LevelViews.Drive),
+        };
+        foreach (var (view, what, move) in moving.Where(m => LevelViews.Names().Contains(m.View)))
+        {
+            Console.WriteLine($"report: moving view, {what} from {view}");
             using var live = LevelViews.Open(view);
-            var (fair, liveMs, p99, paired) = SideBySide.MeasureMoving(live, options.Rounds, LevelViews.Walk(live));
+            var (fair, liveMs, p99, paired) = SideBySide.MeasureMoving(live, options.Rounds, move(live));
             bool met = liveMs / fair <= LevelRatioTarget && p99 / liveMs <= HitchTarget;
             allMet &= met;
-            body.AppendLine(inv, $"| level {view[0] - '0' + 1}, walking 20 m down the street and back from `{view}` | {fair:0.00} ms | {liveMs:0.00} ms | {liveMs / fair:0.00} ({paired:0.00}) | {p99 / liveMs:0.00} | {Met(met)} |");
+            body.AppendLine(inv, $"| level {view[0] - '0' + 1}, {what} from `{view}` | {fair:0.00} ms | {liveMs:0.00} ms | {liveMs / fair:0.00} ({paired:0.00}) | {p99 / liveMs:0.00} | {Met(met)} |");
         }
 
         // The minimap, from the same rounds.

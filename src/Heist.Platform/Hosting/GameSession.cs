@@ -26,6 +26,8 @@ public sealed class GameSession : IDisposable
     public long Frames { get; private set; }
     /// <summary>Whether each frame is drawn; a headless run from the command line has no one to see it, and skips it.</summary>
     public bool Draws { get; set; } = true;
+    /// <summary>When set (--frame-stats), each frame's time is kept, and each scene's frames are summed up in the log.</summary>
+    public FrameStatistics? Statistics { get; set; }
 
     /// <param name="data">The data folder for the store, settings, log and event log; null keeps them in memory.</param>
     /// <param name="console">Where log lines are echoed as well; null for nowhere.</param>
@@ -52,6 +54,7 @@ public sealed class GameSession : IDisposable
     /// <returns>True when the screenshot was taken this frame.</returns>
     public bool RunFrame(string? screenshot = null, float at = 0f)
     {
+        long started = Statistics != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         World.Frame(Host.BeginFrame(World));
         _render ??= World.GetSystem<RenderSystem>();
         if (Draws) _render?.Render();
@@ -59,6 +62,7 @@ public sealed class GameSession : IDisposable
         bool shoot = screenshot != null && World.Time.Time >= at;
         if (shoot && !Host.Capture(screenshot!)) ScreenshotFailed = true;
         Host.EndFrame();
+        Statistics?.FrameEnded(World, started);
         return shoot;
     }
 
@@ -71,6 +75,7 @@ public sealed class GameSession : IDisposable
             if (RunFrame(screenshot, at)) break;
             if (Frames >= maxFrames) break;
         }
+        Statistics?.Finish(World.Log);
         // A screenshot asked for and not written is a failed run, whatever the game thought of it.
         return ScreenshotFailed ? 2 : World.ExitCode;
     }
