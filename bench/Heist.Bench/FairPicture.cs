@@ -1,4 +1,5 @@
 using System.Numerics;
+using Heist.Platform.Core;
 using Heist.Platform.Graphics;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
@@ -45,19 +46,22 @@ public sealed unsafe class FairPicture
     public bool FollowMoving { get; set; }
 
     /// <param name="live">The scene, drawn at least once (so that the renderers it keeps still are known).</param>
-    public FairPicture(LiveScene live, bool miniMaps = true)
+    public FairPicture(LiveScene live, bool miniMaps = true) : this(live.World, live.Render, miniMaps) { }
+
+    /// <param name="world">A world drawn at least once, by any backend (so that the renderers it keeps still are known).</param>
+    public FairPicture(World world, RenderSystem render, bool miniMaps = true)
     {
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _lit.Shader;
         for (int i = 0; i < _shapes.Length; i++) _shapes[i] = RaylibMeshes.Upload(ShapeGeometry.Of((MeshShape)i));
-        var screen = live.Render.Screen;
+        var screen = render.Screen;
         _aspect = (float)screen.Width / Math.Max(1, screen.Height);
-        if (live.Render.MainCamera is { } main)
+        if (render.MainCamera is { } main)
         {
-            _view = live.Render.ViewOf(main);
+            _view = render.ViewOf(main);
             var layers = main.cullingMask;
             var groups = new Dictionary<(int, int, string, bool, Vector2), List<MeshRenderer>>();
-            foreach (var c in live.World.Components)
+            foreach (var c in world.Components)
             {
                 if (c is not MeshRenderer { IsActiveAndEnabled: true } r || !layers.Contains(r.SceneObject.Layer)) continue;
                 var look = r.ActiveMaterial;
@@ -84,7 +88,14 @@ public sealed unsafe class FairPicture
             // Solid things first, see-through ones over them.
             _singles.Sort((a, b) => a.SeeThrough.CompareTo(b.SeeThrough));
         }
-        _interface = new RecordedInterface(live, miniMaps);
+        _interface = new RecordedInterface(world, render, miniMaps);
+    }
+
+    /// <summary>Lets go of the world it was made from (the moving meshes then stay where they were).</summary>
+    public void Detach()
+    {
+        FollowMoving = false;
+        for (int i = 0; i < _singles.Count; i++) _singles[i] = _singles[i] with { Renderer = null! };
     }
 
     /// <summary>Meshes drawn the last frame: merged ones and single ones the camera sees.</summary>

@@ -8,7 +8,8 @@ public static class Program
     // dotnet run -c Release --project bench/Heist.Bench -- --filter '*'
     // dotnet run -c Release --project bench/Heist.Bench -- --report [--rounds N] [--runs N] [--write README.md]   (the README's performance table; needs a display)
     // dotnet run -c Release --project bench/Heist.Bench -- --pictures DIR   (what the render bench draws, each way, and how far apart)
-    // dotnet run -c Release --project bench/Heist.Bench -- --bare-window SECONDS   (the yardstick of the memory figure)
+    // dotnet run -c Release --project bench/Heist.Bench -- --bare-window FRAMES   (a bare window drawing a line of text, at 60 frames a second)
+    // dotnet run -c Release --project bench/Heist.Bench -- --fair-window LEVEL FRAMES   (a bare window that loads the level and draws it as the fair loop does)
     // dotnet run -c Release --project bench/Heist.Bench -- --empty-frames 0|1 N   (the floor: N empty frames, without or with multisampling)
     // dotnet run -c Release --project bench/Heist.Bench -- --breakdown SCENE|"LEVEL PLACE" [ROUNDS]   (where a live frame's time goes beside the fair loop's)
     // dotnet run -c Release --project bench/Heist.Bench -- --moving "0 street"|"1 car" [ROUNDS] [DIR]   (a moving view; with DIR, its last pictures)
@@ -22,7 +23,12 @@ public static class Program
         }
         if (args.Length == 2 && args[0] == "--bare-window")
         {
-            BareWindow.Run(double.Parse(args[1], CultureInfo.InvariantCulture));
+            BareWindow.Run(int.Parse(args[1], CultureInfo.InvariantCulture));
+            return 0;
+        }
+        if (args.Length == 3 && args[0] == "--fair-window")
+        {
+            FairWindow.Run(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture));
             return 0;
         }
         if (args.Length == 3 && args[0] == "--empty-frames")

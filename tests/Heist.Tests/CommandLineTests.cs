@@ -240,6 +240,7 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(0, Run("--headless", "--frames", "5", "--scene", "MainMenu", "--frame-stats"));
         var log = File.ReadAllLines(Path.Combine(_dir, "heist.log"));
         Assert.Single(log, l => l.Contains(" INFO  Frame statistics of MainMenu: 5 frames; the first "));
+        Assert.Single(log, l => l.Contains(" INFO  Frame statistics, the slowest frames after the first: frame ") && l.Contains(", the picture handed over "));
         Assert.DoesNotContain(log, l => l.Contains(" ERROR "));
         // Each run begins with a line saying which build started, when, and where its files are.
         var starts = log.Where(l => l.Contains(" INFO  Heist ") && l.Contains(" started at ")).ToList();

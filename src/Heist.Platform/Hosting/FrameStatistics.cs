@@ -29,18 +29,44 @@ public sealed class FrameStatistics
     /// <summary>The figures of the last scene summed up (for tests and tools).</summary>
     public Summary? Last { get; private set; }
 
-    /// <summary>After each frame, with the <see cref="Stopwatch"/> time it began at.</summary>
-    public void FrameEnded(World world, long startedAt)
+    /// <summary>
+    /// After each frame, with the <see cref="Stopwatch"/> times it began at, its world's frame ended at and its
+    /// picture was handed over at (the rest is showing it, and waiting for the frame rate).
+    /// </summary>
+    public void FrameEnded(World world, long startedAt, long worldEnded, long drawn)
     {
-        double ms = (Stopwatch.GetTimestamp() - startedAt) * 1000.0 / Stopwatch.Frequency;
+        long now = Stopwatch.GetTimestamp();
+        double ms = Ms(now - startedAt);
         var scene = world.Scenes.ActiveScene;
         if (!ReferenceEquals(scene, _scene))
         {
             Finish(world.Log);
             _scene = scene;
         }
+        if (_frames > 0) KeepIfSlow(new Slow(_frames, ms, Ms(worldEnded - startedAt), Ms(drawn - worldEnded), Ms(now - drawn)));
         Add(ms);
     }
+
+    /// <summary>One of the slowest frames after the first, with where its time went.</summary>
+    public readonly record struct Slow(long Frame, double Ms, double WorldMs, double PictureMs, double ShownMs);
+
+    private const int SlowKept = 5;
+    private readonly Slow[] _slowest = new Slow[SlowKept];
+    private int _slowCount;
+
+    private void KeepIfSlow(in Slow frame)
+    {
+        if (_slowCount < SlowKept) _slowest[_slowCount++] = frame;
+        else
+        {
+            int least = 0;
+            for (int i = 1; i < SlowKept; i++) if (_slowest[i].Ms < _slowest[least].Ms) least = i;
+            if (frame.Ms <= _slowest[least].Ms) return;
+            _slowest[least] = frame;
+        }
+    }
+
+    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
     /// <summary>A frame of the current scene that took <paramref name="ms"/> milliseconds.</summary>
     public void Add(double ms)
@@ -61,8 +87,10 @@ public sealed class FrameStatistics
         {
             Last = Summarize(_scene?.Name ?? "no scene");
             log.Info(Describe(Last.Value));
+            if (_slowCount > 0) log.Info(DescribeSlowest());
         }
         _frames = 0;
+        _slowCount = 0;
     }
 
     public readonly record struct Summary(string Scene, long Frames, double FirstMs, double MedianMs, long SlowestFrame, double SlowestMs,
@@ -121,6 +149,15 @@ public sealed class FrameStatistics
             $"Frame statistics of {s.Scene}: {s.Frames} frames; {first}after it the median {s.MedianMs:0.00} ms, the slowest frame {s.SlowestFrame} at {s.SlowestMs:0.0} ms ({s.SlowestOverMedian:0.00} × the median); " +
             $"p99 over the median, worst of {s.Spans} spans of {WindowSeconds:0} s: {s.WorstSpanP99OverMedian:0.00} (span {s.WorstSpan + 1}); " +
             $"after the first frame {s.AllocatedBytes / 1024.0:0} KB allocated on the game thread, collections of generation 0: {s.Gen0}, 1: {s.Gen1}, 2: {s.Gen2}.");
+    }
+
+    private string DescribeSlowest()
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var slowest = _slowest.AsSpan(0, _slowCount).ToArray();
+        Array.Sort(slowest, (a, b) => b.Ms.CompareTo(a.Ms));
+        return "Frame statistics, the slowest frames after the first: " + string.Join("; ", slowest.Select(f => string.Create(inv,
+            $"frame {f.Frame} {f.Ms:0.0} ms (the world {f.WorldMs:0.0}, the picture handed over {f.PictureMs:0.0}, shown {f.ShownMs:0.0})"))) + ".";
     }
 
     private static double Percentile(ReadOnlySpan<double> values, double p)

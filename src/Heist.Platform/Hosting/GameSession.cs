@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Heist.Platform.Core;
 using Heist.Platform.Graphics;
 
@@ -54,15 +55,17 @@ public sealed class GameSession : IDisposable
     /// <returns>True when the screenshot was taken this frame.</returns>
     public bool RunFrame(string? screenshot = null, float at = 0f)
     {
-        long started = Statistics != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+        long started = Statistics != null ? Stopwatch.GetTimestamp() : 0;
         World.Frame(Host.BeginFrame(World));
+        long worldEnded = Statistics != null ? Stopwatch.GetTimestamp() : 0;
         _render ??= World.GetSystem<RenderSystem>();
         if (Draws) _render?.Render();
+        long drawn = Statistics != null ? Stopwatch.GetTimestamp() : 0;
         Frames++;
         bool shoot = screenshot != null && World.Time.Time >= at;
         if (shoot && !Host.Capture(screenshot!)) ScreenshotFailed = true;
         Host.EndFrame();
-        Statistics?.FrameEnded(World, started);
+        Statistics?.FrameEnded(World, started, worldEnded, drawn);
         return shoot;
     }
 
