@@ -21,9 +21,11 @@ public static class FairWindow
         BareWindow.Open(RaylibWindowHost.WindowFlags);
         Raylib.SetTargetFPS(60);
         var fair = Load(level);
-        // What reading the level left behind goes, as a program that never made a game world would not have it.
-        if (frames > 1) GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        // What reading the level left behind goes, and the memory it took is given back, as a program that never made
+        // a game world would not have it (and as the game gives back what loading left behind).
+        if (frames > 1) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         for (int i = 0; i < frames && !Raylib.WindowShouldClose(); i++) fair.Draw();
+        Console.WriteLine(FirstFrames.Memory());
         Raylib.CloseWindow();
     }
 

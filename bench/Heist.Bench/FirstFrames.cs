@@ -37,8 +37,12 @@ public static class FirstFrames
         Console.WriteLine(string.Create(inv,
             $"{scene} {level}: open {openMs:0} ms; frame 0 {ms[0]:0} ms{parts}; frames 1-{frames - 1} median {median:0.0} ms, slowest frame {slowest} {rest.Max() / median:0.0} x median; resident MB before the first frame {before:0}, ") +
             string.Join(", ", memory.Select(m => string.Create(inv, $"after frame {m.Key} {m.Value:0}"))) +
-            string.Create(inv, $"; peak {PeakMegabytes():0}"));
+            string.Create(inv, $"; peak {PeakMegabytes():0}; ") + Memory());
     }
+
+    /// <summary>The resident set now, and what of it the managed heap has committed.</summary>
+    internal static string Memory() => string.Create(CultureInfo.InvariantCulture,
+        $"resident {ResidentMegabytes():0} MB, of it the managed heap's {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0} MB committed ({GC.GetTotalMemory(false) / 1048576.0:0} MB in use)");
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 

@@ -94,7 +94,8 @@ public sealed class FrameStatistics
     }
 
     public readonly record struct Summary(string Scene, long Frames, double FirstMs, double MedianMs, long SlowestFrame, double SlowestMs,
-        double WorstSpanP99OverMedian, int WorstSpan, int Spans, long AllocatedBytes, int Gen0, int Gen1, int Gen2)
+        double WorstSpanP99OverMedian, int WorstSpan, int Spans, long AllocatedBytes, int Gen0, int Gen1, int Gen2,
+        double HeapMegabytes = 0, double ResidentMegabytes = 0)
     {
         /// <summary>The slowest frame after the first, against the median.</summary>
         public double SlowestOverMedian => MedianMs > 0 ? SlowestMs / MedianMs : 0;
@@ -137,7 +138,8 @@ public sealed class FrameStatistics
             span = 0;
         }
         return new Summary(scene, _frames, first, median, slowest < 0 ? -1 : firstKept + from + slowest, slowestMs, worst, worstSpan, spans,
-            _frames > 1 ? allocated : 0, _frames > 1 ? Collections(0) : 0, _frames > 1 ? Collections(1) : 0, _frames > 1 ? Collections(2) : 0);
+            _frames > 1 ? allocated : 0, _frames > 1 ? Collections(0) : 0, _frames > 1 ? Collections(1) : 0, _frames > 1 ? Collections(2) : 0,
+            GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0, Environment.WorkingSet / 1048576.0);
     }
 
     /// <summary>One line for the log.</summary>
@@ -145,10 +147,12 @@ public sealed class FrameStatistics
     {
         var inv = CultureInfo.InvariantCulture;
         string first = double.IsNaN(s.FirstMs) ? "" : string.Create(inv, $"the first {s.FirstMs:0} ms; ");
+        string resident = s.ResidentMegabytes > 0 ? string.Create(inv, $", the process {s.ResidentMegabytes:0} MB resident") : "";
         return string.Create(inv,
             $"Frame statistics of {s.Scene}: {s.Frames} frames; {first}after it the median {s.MedianMs:0.00} ms, the slowest frame {s.SlowestFrame} at {s.SlowestMs:0.0} ms ({s.SlowestOverMedian:0.00} × the median); " +
             $"p99 over the median, worst of {s.Spans} spans of {WindowSeconds:0} s: {s.WorstSpanP99OverMedian:0.00} (span {s.WorstSpan + 1}); " +
-            $"after the first frame {s.AllocatedBytes / 1024.0:0} KB allocated on the game thread, collections of generation 0: {s.Gen0}, 1: {s.Gen1}, 2: {s.Gen2}.");
+            $"after the first frame {s.AllocatedBytes / 1024.0:0} KB allocated on the game thread, collections of generation 0: {s.Gen0}, 1: {s.Gen1}, 2: {s.Gen2}; " +
+            $"the managed heap {s.HeapMegabytes:0} MB committed{resident}.");
     }
 
     private string DescribeSlowest()

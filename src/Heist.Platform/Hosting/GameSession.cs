@@ -58,6 +58,7 @@ public sealed class GameSession : IDisposable
         long started = Statistics != null ? Stopwatch.GetTimestamp() : 0;
         World.Frame(Host.BeginFrame(World));
         long worldEnded = Statistics != null ? Stopwatch.GetTimestamp() : 0;
+        TidyAfterLoading();
         _render ??= World.GetSystem<RenderSystem>();
         if (Draws) _render?.Render();
         long drawn = Statistics != null ? Stopwatch.GetTimestamp() : 0;
@@ -67,6 +68,20 @@ public sealed class GameSession : IDisposable
         Host.EndFrame();
         Statistics?.FrameEnded(World, started, worldEnded, drawn);
         return shoot;
+    }
+
+    private Scene? _drawnScene;
+
+    // A scene just loaded leaves the last one's objects and the reading's garbage behind, and play itself makes
+    // next to none: without a collection now, a window run would carry them for the whole level. Collected once,
+    // before the new scene's first picture, in the frame that is slow anyway. Headless runs, which go as fast as
+    // they can and end soon, leave it to the runtime.
+    private void TidyAfterLoading()
+    {
+        var scene = World.Scenes.ActiveScene;
+        if (ReferenceEquals(scene, _drawnScene)) return;
+        _drawnScene = scene;
+        if (Host.Kind == HostKind.Window) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     /// <summary>Runs frames until the game quits, the window is closed, <paramref name="maxFrames"/> have run or the screenshot is taken.</summary>
