@@ -71,7 +71,7 @@ public sealed class RaylibWindowHost : IHost
         var (width, height) = size ?? (DefaultWidth, DefaultHeight);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(WindowFlags);
-        Raylib.InitWindow(width, height, title);
+        Raylib.InitWindow(width, height, ShowsReplay ? $"{title} (replay)" : title);
         if (!Raylib.IsWindowReady())
         {
             world.Log.Error("The game window could not be opened (is there a display?).");
