@@ -41,6 +41,7 @@ public static class GameHost
         if (options.ScreenshotFile is string shot && ScreenshotPlace.Problem(shot) is string where)
             throw new CommandLine.UsageException($"--screenshot {DataFolder.Shorten(shot)}: {where}");
 
+        using var stop = StopSignals.Listen();
         var data = UsableDataFolder(options.DataDir, game.Name);
         if (options.CheckScenes) return CheckScenes(game, data);
 

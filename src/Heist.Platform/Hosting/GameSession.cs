@@ -62,11 +62,14 @@ public sealed class GameSession : IDisposable
         return shoot;
     }
 
-    /// <summary>Runs frames until the game quits, the window is closed, <paramref name="maxFrames"/> have run or the screenshot is taken.</summary>
+    /// <summary>
+    /// Runs frames until the game quits, the window is closed, the system asks the game to stop, <paramref name="maxFrames"/>
+    /// have run or the screenshot is taken.
+    /// </summary>
     /// <returns>The world's exit status.</returns>
     public int Run(long? maxFrames = null, string? screenshot = null, float at = 0f)
     {
-        while (!World.QuitRequested && !Host.CloseRequested)
+        while (!World.QuitRequested && !Host.CloseRequested && !StopSignals.Asked)
         {
             if (RunFrame(screenshot, at)) break;
             if (Frames >= maxFrames) break;
