@@ -75,11 +75,17 @@ public sealed class ProbeAim : Component
     {
         if (view == null || !view.IsActiveAndEnabled || view.target == null) return;
         var origin = view.target.Position + Vector3.UnitY * reachHeight;
-        float pitch = Math.Clamp(restDownDegrees + view.pitch - _restPitch, -80f, 80f);
-        var reach = Vector3.Transform(Vector3.UnitZ, MathUtil.FromEulerDegrees(pitch, view.Yaw, 0f));
+        var reach = ReachFor(view.Yaw, view.pitch);
         Reach = reach;
         var aim = Nearest(origin, reach, out var at) ? Vector3.Normalize(at - origin) : reach;
         Transform.SetPositionAndRotation(origin, MathUtil.LookRotation(aim, Vector3.UnitY));
+    }
+
+    /// <summary>The line of reach of a view at this heading and pitch (degrees, as the walking camera counts them).</summary>
+    public Vector3 ReachFor(float viewYaw, float viewPitch)
+    {
+        float pitch = Math.Clamp(restDownDegrees + viewPitch - _restPitch, -80f, 80f);
+        return Vector3.Transform(Vector3.UnitZ, MathUtil.FromEulerDegrees(pitch, viewYaw, 0f));
     }
 
     protected override void OnLateUpdate()
