@@ -41,7 +41,6 @@ public static class GameHost
         if (options.ScreenshotFile is string shot && ScreenshotPlace.Problem(shot) is string where)
             throw new CommandLine.UsageException($"--screenshot {DataFolder.Shorten(shot)}: {where}");
 
-        using var stop = StopSignals.Listen();
         var data = UsableDataFolder(options.DataDir, game.Name);
         if (options.CheckScenes) return CheckScenes(game, data);
 
@@ -75,6 +74,7 @@ public static class GameHost
         if (game.CheckFirstScene != null && Problem(game, scenes, first, options) is string problem)
             throw new CommandLine.UsageException(problem);
         using (var session = GameSession.Create(host, game, start.Seed, data, scenes, console))
+        using (new StopSignals(session.RequestStop))
         {
             var world = session.World;
             // A headless replay paints the frames the recorded run painted; a window paints them all.

@@ -9,6 +9,7 @@ namespace Heist.Platform.Hosting;
 /// </summary>
 public sealed class GameSession : IDisposable
 {
+    private volatile bool _stopAsked;
     private readonly IDisposable[] _owned;
     private RenderSystem? _render;
     private bool _disposed;
@@ -63,13 +64,13 @@ public sealed class GameSession : IDisposable
     }
 
     /// <summary>
-    /// Runs frames until the game quits, the window is closed, the system asks the game to stop, <paramref name="maxFrames"/>
+    /// Runs frames until the game quits, the window is closed, <see cref="RequestStop"/> is called, <paramref name="maxFrames"/>
     /// have run or the screenshot is taken.
     /// </summary>
     /// <returns>The world's exit status.</returns>
     public int Run(long? maxFrames = null, string? screenshot = null, float at = 0f)
     {
-        while (!World.QuitRequested && !Host.CloseRequested && !StopSignals.Asked)
+        while (!World.QuitRequested && !Host.CloseRequested && !_stopAsked)
         {
             if (RunFrame(screenshot, at)) break;
             if (Frames >= maxFrames) break;
@@ -77,6 +78,9 @@ public sealed class GameSession : IDisposable
         // A screenshot asked for and not written is a failed run, whatever the game thought of it.
         return ScreenshotFailed ? 2 : World.ExitCode;
     }
+
+    /// <summary>Asks <see cref="Run"/> to end after the frame it is running; safe from any thread (a stop signal's).</summary>
+    public void RequestStop() => _stopAsked = true;
 
     /// <summary>Closes the window, shuts the world's systems down (flushing what they write), then the store and the log.</summary>
     public void Dispose()

@@ -3,37 +3,28 @@ using System.Runtime.InteropServices;
 namespace Heist.Platform.Hosting;
 
 /// <summary>
-/// The system asking the game to stop (Ctrl+C in a terminal, a log-out or shut-down): heard for the whole run, it
-/// ends the frame loop after its frame as closing the window does, so saves are flushed and a recording is
-/// written rather than the process cut short.
+/// The system asking the game to stop (Ctrl+C in a terminal, a log-out or shut-down), heard while a run lasts: the
+/// run is asked to end after its frame, as closing the window does, so saves are flushed and a recording is written
+/// rather than the process cut short.
 /// </summary>
-internal static class StopSignals
+internal sealed class StopSignals : IDisposable
 {
-    private static volatile bool _asked;
+    private readonly PosixSignalRegistration _interrupt, _terminate;
 
-    /// <summary>Whether a stop has been asked for since <see cref="Listen"/>.</summary>
-    public static bool Asked => _asked;
-
-    /// <summary>Listens for the stop signals until disposed (the game's run, from start to end).</summary>
-    public static IDisposable Listen()
+    public StopSignals(Action stop)
     {
-        _asked = false;
-        return new Listening(
-            PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop),
-            PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop));
-    }
-
-    private static void Stop(PosixSignalContext context)
-    {
-        context.Cancel = true;
-        _asked = true;
-    }
-
-    private sealed class Listening(params IDisposable[] registrations) : IDisposable
-    {
-        public void Dispose()
+        void Stop(PosixSignalContext context)
         {
-            foreach (var r in registrations) r.Dispose();
+            context.Cancel = true;
+            stop();
         }
+        _interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        _terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+    }
+
+    public void Dispose()
+    {
+        _interrupt.Dispose();
+        _terminate.Dispose();
     }
 }
