@@ -8,11 +8,15 @@ namespace Heist;
 
 /// <summary>
 /// The objective marker: an icon on the interface that shows where the objective lies and how far it is. Each
-/// physics step it projects the objective into the screen, slides the icon towards that point inside a margin
-/// from the edges (to the opposite side edge when the objective is behind the player) and writes the distance in
-/// whole metres. Each frame it fades out near the objective and back in away from it, and while visible decides
-/// at which edge, if any, the icon is held and tells <see cref="onClamp"/> (bind <see cref="Clamping"/> there to
-/// turn the edge arrow).
+/// physics step it projects the objective into the screen and slides the icon towards that point inside a margin
+/// from the edges. An objective off the screen ahead holds the icon where the line from the screen's middle
+/// towards it meets the margin; one behind the view holds it at the left or the right edge, on the side the
+/// view turns less to face it, and keeps it on that side until the objective is well past straight behind
+/// (<see cref="behindHold"/>), so that it never jumps from corner to corner. The icon keeps clear of the
+/// interface panels named in <see cref="keepOutOf"/> while they show: one at the top pushes it down, one at the
+/// bottom pushes it up, and it then counts as held there. The distance is written in whole metres. Each frame
+/// it fades out near the objective and back in away from it, and while visible decides at which edge, if any,
+/// the icon is held and tells <see cref="onClamp"/> (bind <see cref="Clamping"/> there to turn the edge arrow).
 /// </summary>
 public sealed class WayPoint : Component
 {
@@ -32,6 +36,10 @@ public sealed class WayPoint : Component
     public CanvasGroup? Group;
     /// <summary>Added to the objective's position before it is projected.</summary>
     public Vector3 offset;
+    /// <summary>Interface panels the icon, its arrow and its distance never go over while they are drawn.</summary>
+    public UiRect[] keepOutOf = Array.Empty<UiRect>();
+    /// <summary>Degrees past straight behind the objective must go before the icon changes sides.</summary>
+    public float behindHold = 30f;
     public OnClamp onClamp = new();
     /// <summary>The edge the icon is held at: 0 right, 90 top, 180 left, 270 bottom, -1 none.</summary>
     public float ClampDirection;
@@ -43,9 +51,21 @@ public sealed class WayPoint : Component
     public float minY;
     public float maxY;
 
+    // Gap kept between the icon's parts and a panel, in canvas units.
+    private const float PanelGap = 8f;
+
     // Distance labels by whole metres, made once each, so the label is written without building text.
     private static readonly string?[] MetreTexts = new string?[4096];
     private Screen? _screen;
+    // The box round the icon and everything drawn with it (arrow at any turn, distance), from the icon's middle,
+    // and how far the arrow reaches; canvas units.
+    private Vector2 _partsMin, _partsMax;
+    private float _arrowReach;
+    // The side (1 right, -1 left) an objective behind the view is shown at, while it stays behind.
+    private int _side = 1;
+    private bool _behind;
+    // The edge the icon is held at by a panel (90 below a top one, 270 above a bottom one), or -1.
+    private float _heldByPanel = -1f;
 
     public OnClamp onClick
     {
@@ -56,33 +76,23 @@ public sealed class WayPoint : Component
     protected override void OnStart()
     {
         _screen = World.GetSystem<Screen>();
-        var size = UIWayPoint!.Rect.PixelSize;
-        minX = size.X;
-        maxX = ScreenWidth - size.X;
-        minY = size.Y;
-        maxY = ScreenHeight - size.Y;
-        // An icon too big for the screen has no free area to move in: it stays at the middle.
-        if (minX > maxX) minX = maxX = ScreenWidth / 2f;
-        if (minY > maxY) minY = maxY = ScreenHeight / 2f;
+        MeasureParts();
+        UpdateFreeArea();
     }
 
     protected override void OnPhysicsStep()
     {
-        if (!Present(Player) || !Present(target)) return;
+        if (!Present(Player) || !Present(target) || cam == null) return;
+        UpdateFreeArea();
         isHide = Vector3.Distance(target!.Position, Player!.Position) <= Hide_Range;
 
-        pos = cam!.WorldToScreenPoint(target.Position + offset);
-        if (Vector3.Dot(Player.Forward, target.Position - Player.Position) < 0f)
-        {
-            int half = ScreenWidth / 2;
-            pos.X = pos.X < half ? maxX + 2f : minX - 2f;
-        }
-        float cx = Math.Clamp(pos.X, minX - 2f, maxX + 2f);
-        float cy = Math.Clamp(pos.Y, minY - 2f, maxY + 2f);
+        var goal = target.Position + offset;
+        pos = cam.WorldToScreenPoint(goal);
+        var wanted = KeepClear(Wanted(goal), out _heldByPanel);
 
         float t = MathUtil.Clamp01(40f * Time.DeltaTime);
         var icon = UIWayPoint!.Transform;
-        icon.Position = Vector3.Lerp(icon.Position, new Vector3(cx, cy, 0f), t);
+        icon.Position = Vector3.Lerp(icon.Position, new Vector3(wanted, 0f), t);
 
         Distance = Vector3.Distance(target.Position, Player.Position);
         DistanceTxt!.text = MetresText(Distance);
@@ -100,7 +110,100 @@ public sealed class WayPoint : Component
         CheckClamp();
     }
 
-    /// <summary>Decides at which edge the icon is held (left before right before bottom before top) and tells the listeners.</summary>
+    /// <summary>
+    /// Where the icon is to go for an objective at this world point, before the panels are kept clear: the point
+    /// itself on the screen, else held two pixels past the margin (see the class summary).
+    /// </summary>
+    public Vector2 Wanted(Vector3 goal)
+    {
+        var view = cam!.Transform;
+        var local = Camera.CameraSpace(view.Position, view.Rotation, goal);
+        var centre = new Vector2(ScreenWidth * 0.5f, ScreenHeight * 0.5f);
+
+        // Ahead and behind go by the view's heading alone, as the player turns it.
+        var ahead = view.Forward;
+        ahead.Y = 0f;
+        var across = view.Right;
+        across.Y = 0f;
+        var d = goal - view.Position;
+        float side = Vector3.Dot(d, across), front = ahead.LengthSquared() > 1e-8f ? Vector3.Dot(d, Vector3.Normalize(ahead)) : local.Z;
+        if (front >= 0f)
+        {
+            _behind = false;
+            if (local.Z > 1e-3f)
+            {
+                var on = cam.WorldToScreenPoint(goal);
+                if (on.X >= minX - 2f && on.X <= maxX + 2f && on.Y >= minY - 2f && on.Y <= maxY + 2f) return new Vector2(on.X, on.Y);
+            }
+            // Off the screen ahead: where the line from the middle towards it leaves the free area.
+            return AlongFromCentre(centre, new Vector2(local.X, local.Y));
+        }
+
+        float angle = MathF.Atan2(side, front) * MathUtil.Rad2Deg;
+        // Straight behind (within half a degree) there is no shorter way round: the right edge then.
+        if (!_behind) _side = side >= -0.01f * MathF.Abs(front) ? 1 : -1;
+        else if (_side > 0 && angle < 0f && angle > -180f + behindHold) _side = -1;
+        else if (_side < 0 && angle > 0f && angle < 180f - behindHold) _side = 1;
+        _behind = true;
+
+        // At the side edge, as high as the line towards it would meet that edge were the objective turned to the
+        // side: the same place it has when it is straight to the side, so the icon does not jump as it goes behind.
+        float reach = MathF.Sqrt(side * side + front * front);
+        float edgeX = _side > 0 ? maxX + 2f : minX - 2f;
+        float y = reach > 1e-6f ? centre.Y + local.Y * MathF.Abs(edgeX - centre.X) / reach : centre.Y;
+        return new Vector2(edgeX, Math.Clamp(y, minY - 2f, maxY + 2f));
+    }
+
+    /// <summary>
+    /// Moves a point the icon could go to off every panel of <see cref="keepOutOf"/> drawn now, counting the icon's
+    /// arrow and distance: down from one in the screen's upper half, up from one in its lower half. Gives the
+    /// edge it is then held at (90 or 270), or -1 when no panel was in the way.
+    /// </summary>
+    public Vector2 KeepClear(Vector2 point, out float heldAt)
+    {
+        heldAt = -1f;
+        float scale = PixelsPerUnit;
+        var partsMin = _partsMin * scale;
+        var partsMax = _partsMax * scale;
+        float gap = PanelGap * scale;
+        float middle = ScreenHeight * 0.5f;
+        // A push off one panel can land on another (the pause button above the minimap): go round until clear.
+        for (int pass = 0; pass < 4; pass++)
+        {
+            bool moved = false;
+            for (int i = 0; i < keepOutOf.Length; i++)
+            {
+                var panel = keepOutOf[i];
+                if (panel == null || panel.IsDestroyed || panel.DrawnAlpha <= 0.01f) continue;
+                var (min, max) = panel.ScreenBounds;
+                min -= new Vector2(gap);
+                max += new Vector2(gap);
+                if (point.X + partsMax.X <= min.X || point.X + partsMin.X >= max.X || point.Y + partsMax.Y <= min.Y || point.Y + partsMin.Y >= max.Y) continue;
+                if ((min.Y + max.Y) * 0.5f > middle)
+                {
+                    point.Y = min.Y - partsMax.Y;
+                    heldAt = 90f;
+                }
+                else
+                {
+                    point.Y = max.Y - partsMin.Y;
+                    heldAt = 270f;
+                }
+                moved = true;
+            }
+            if (!moved) break;
+        }
+        return point;
+    }
+
+    /// <summary>The box round the icon and all drawn with it (its arrow at any turn, its distance), in screen pixels, with the icon at this point.</summary>
+    public (Vector2 Min, Vector2 Max) PartsAt(Vector2 point)
+    {
+        float scale = PixelsPerUnit;
+        return (point + _partsMin * scale, point + _partsMax * scale);
+    }
+
+    /// <summary>Decides at which edge the icon is held (left before right before bottom before top, then a panel's) and tells the listeners.</summary>
     public void CheckClamp()
     {
         var p = UIWayPoint!.Transform.Position;
@@ -108,6 +211,7 @@ public sealed class WayPoint : Component
         else if (p.X > maxX) SetThenCall(0f);
         else if (p.Y < minY) SetThenCall(270f);
         else if (p.Y > maxY) SetThenCall(90f);
+        else if (_heldByPanel >= 0f) SetThenCall(_heldByPanel);
         else
         {
             // Back inside: the listeners still see the last edge this frame.
@@ -134,6 +238,81 @@ public sealed class WayPoint : Component
     {
         ClampDirection = direction;
         onClamp.Invoke();
+    }
+
+    /// <summary>
+    /// Works out the free area: the icon's size from each edge, and room for its arrow to show whole. Done each
+    /// step, so that it follows the window's size.
+    /// </summary>
+    public void UpdateFreeArea()
+    {
+        var size = UIWayPoint!.Rect.PixelSize;
+        float arrow = MathF.Ceiling(_arrowReach * PixelsPerUnit);
+        float w = ScreenWidth, h = ScreenHeight;
+        minX = MathF.Max(size.X, arrow);
+        maxX = w - minX;
+        minY = MathF.Max(size.Y, arrow);
+        maxY = h - minY;
+        // An icon too big for the screen has no free area to move in: it stays at the middle.
+        if (minX > maxX) minX = maxX = w / 2f;
+        if (minY > maxY) minY = maxY = h / 2f;
+    }
+
+    private float PixelsPerUnit => MathF.Abs(UIWayPoint!.Transform.LossyScale.Y) is var s && s > 0f ? s : 1f;
+
+    private static Vector2 AlongFromCentre(Vector2 centre, Vector2 direction, float minX, float maxX, float minY, float maxY)
+    {
+        float tx = direction.X > 0f ? (maxX + 2f - centre.X) / direction.X : direction.X < 0f ? (minX - 2f - centre.X) / direction.X : float.PositiveInfinity;
+        float ty = direction.Y > 0f ? (maxY + 2f - centre.Y) / direction.Y : direction.Y < 0f ? (minY - 2f - centre.Y) / direction.Y : float.PositiveInfinity;
+        float t = MathF.Min(tx, ty);
+        return float.IsFinite(t) ? centre + direction * t : centre;
+    }
+
+    private Vector2 AlongFromCentre(Vector2 centre, Vector2 direction) => AlongFromCentre(centre, direction, minX, maxX, minY, maxY);
+
+    // The box round the icon's parts, from the authored rectangles under it laid out as the interface lays them
+    // out. Parts under the arrow turn with it, so they count as far as they reach in every direction.
+    private void MeasureParts()
+    {
+        var icon = UIWayPoint!.Rect;
+        var size = icon.sizeDelta;
+        _partsMin = -size * 0.5f;
+        _partsMax = size * 0.5f;
+        _arrowReach = 0f;
+        MeasureChildren(icon.Transform, -size * 0.5f, size, false);
+    }
+
+    // parentMin: the parent's lower left corner relative to the icon's middle.
+    private void MeasureChildren(Transform parent, Vector2 parentMin, Vector2 parentSize, bool turning)
+    {
+        var children = parent.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            var rect = child.SceneObject.GetComponent<UiRect>();
+            // A part without a rectangle of its own covers its parent's, as the interface gives it one.
+            var anchorMin = rect?.anchorMin ?? Vector2.Zero;
+            var anchorMax = rect?.anchorMax ?? Vector2.One;
+            var pivot = rect?.Pivot ?? new Vector2(0.5f);
+            var aMin = parentMin + anchorMin * parentSize;
+            var aMax = parentMin + anchorMax * parentSize;
+            var size = aMax - aMin + (rect?.sizeDelta ?? Vector2.Zero);
+            var min = aMin + (aMax - aMin) * pivot + (rect?.anchoredPosition ?? Vector2.Zero) - pivot * size;
+            bool turns = turning || child == Arrow;
+            if (turns)
+            {
+                float reach = (min + size * 0.5f).Length() + (size * 0.5f).Length();
+                _arrowReach = MathF.Max(_arrowReach, reach);
+                _partsMin = Vector2.Min(_partsMin, new Vector2(-reach));
+                _partsMax = Vector2.Max(_partsMax, new Vector2(reach));
+            }
+            else
+            {
+                _partsMin = Vector2.Min(_partsMin, min);
+                _partsMax = Vector2.Max(_partsMax, min + size);
+            }
+            MeasureChildren(child, min, size, turns);
+        }
     }
 
     private int ScreenWidth => _screen?.Width ?? Screen.DefaultWidth;
