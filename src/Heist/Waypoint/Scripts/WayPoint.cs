@@ -57,10 +57,9 @@ public sealed class WayPoint : Component
     // Distance labels by whole metres, made once each, so the label is written without building text.
     private static readonly string?[] MetreTexts = new string?[4096];
     private Screen? _screen;
-    // The box round the icon and everything drawn with it (arrow at any turn, distance), from the icon's middle,
-    // and how far the arrow reaches; canvas units.
-    private Vector2 _partsMin, _partsMax;
-    private float _arrowReach;
+    // Boxes round what is drawn with the icon, from the icon's middle in canvas units: the icon and what always
+    // shows with it, the free-area parts (the distance) and the edge arrow turned to the right (0 degrees).
+    private Box _always, _free, _arrow;
     // The side (1 right, -1 left) an objective behind the view is shown at, while it stays behind.
     private int _side = 1;
     private bool _behind;
@@ -155,18 +154,17 @@ public sealed class WayPoint : Component
     }
 
     /// <summary>
-    /// Moves a point the icon could go to off every panel of <see cref="keepOutOf"/> drawn now, counting the icon's
-    /// arrow and distance: down from one in the screen's upper half, up from one in its lower half. Gives the
-    /// edge it is then held at (90 or 270), or -1 when no panel was in the way.
+    /// Moves a point the icon could go to off every panel of <see cref="keepOutOf"/> drawn now, counting what the
+    /// icon shows there (the distance in the free area, the arrow when held): down from one in the screen's upper
+    /// half, up from one in its lower half. Gives the edge it is then held at by a panel (90 or 270), or -1.
     /// </summary>
     public Vector2 KeepClear(Vector2 point, out float heldAt)
     {
         heldAt = -1f;
         float scale = PixelsPerUnit;
-        var partsMin = _partsMin * scale;
-        var partsMax = _partsMax * scale;
         float gap = PanelGap * scale;
         float middle = ScreenHeight * 0.5f;
+        float edge = EdgeAt(point);
         // A push off one panel can land on another (the pause button above the minimap): go round until clear.
         for (int pass = 0; pass < 4; pass++)
         {
@@ -178,17 +176,13 @@ public sealed class WayPoint : Component
                 var (min, max) = panel.ScreenBounds;
                 min -= new Vector2(gap);
                 max += new Vector2(gap);
-                if (point.X + partsMax.X <= min.X || point.X + partsMin.X >= max.X || point.Y + partsMax.Y <= min.Y || point.Y + partsMin.Y >= max.Y) continue;
-                if ((min.Y + max.Y) * 0.5f > middle)
-                {
-                    point.Y = min.Y - partsMax.Y;
-                    heldAt = 90f;
-                }
-                else
-                {
-                    point.Y = max.Y - partsMin.Y;
-                    heldAt = 270f;
-                }
+                var parts = Look(edge >= 0f ? edge : heldAt).Scaled(scale);
+                if (point.X + parts.Max.X <= min.X || point.X + parts.Min.X >= max.X || point.Y + parts.Max.Y <= min.Y || point.Y + parts.Min.Y >= max.Y) continue;
+                bool fromAbove = (min.Y + max.Y) * 0.5f > middle;
+                heldAt = fromAbove ? 90f : 270f;
+                // Held now, the icon shows its arrow (towards the panel, unless held at a side edge).
+                parts = Look(edge >= 0f ? edge : heldAt).Scaled(scale);
+                point.Y = fromAbove ? min.Y - parts.Max.Y : max.Y - parts.Min.Y;
                 moved = true;
             }
             if (!moved) break;
@@ -196,12 +190,12 @@ public sealed class WayPoint : Component
         return point;
     }
 
-    /// <summary>The box round the icon and all drawn with it (its arrow at any turn, its distance), in screen pixels, with the icon at this point.</summary>
-    public (Vector2 Min, Vector2 Max) PartsAt(Vector2 point)
-    {
-        float scale = PixelsPerUnit;
-        return (point + _partsMin * scale, point + _partsMax * scale);
-    }
+    // The edge a point is held at by the free area's bounds, in the order CheckClamp decides it, or -1.
+    private float EdgeAt(Vector2 p) =>
+        p.X < minX ? 180f : p.X > maxX ? 0f : p.Y < minY ? 270f : p.Y > maxY ? 90f : -1f;
+
+    // What shows with the icon held at this edge (-1 free): the distance when free, else the arrow turned there.
+    private Box Look(float heldAt) => _always.With(heldAt < 0f ? _free : _arrow.Turned(heldAt));
 
     /// <summary>Decides at which edge the icon is held (left before right before bottom before top, then a panel's) and tells the listeners.</summary>
     public void CheckClamp()
@@ -247,7 +241,7 @@ public sealed class WayPoint : Component
     public void UpdateFreeArea()
     {
         var size = UIWayPoint!.Rect.PixelSize;
-        float arrow = MathF.Ceiling(_arrowReach * PixelsPerUnit);
+        float arrow = MathF.Ceiling(_arrow.Reach * PixelsPerUnit);
         float w = ScreenWidth, h = ScreenHeight;
         minX = MathF.Max(size.X, arrow);
         maxX = w - minX;
@@ -270,20 +264,20 @@ public sealed class WayPoint : Component
 
     private Vector2 AlongFromCentre(Vector2 centre, Vector2 direction) => AlongFromCentre(centre, direction, minX, maxX, minY, maxY);
 
-    // The box round the icon's parts, from the authored rectangles under it laid out as the interface lays them
-    // out. Parts under the arrow turn with it, so they count as far as they reach in every direction.
+    // The boxes round the icon's parts, from the authored rectangles under it laid out as the interface lays
+    // them out (the arrow's as it is authored, turned to the right).
     private void MeasureParts()
     {
         var icon = UIWayPoint!.Rect;
         var size = icon.sizeDelta;
-        _partsMin = -size * 0.5f;
-        _partsMax = size * 0.5f;
-        _arrowReach = 0f;
-        MeasureChildren(icon.Transform, -size * 0.5f, size, false);
+        _always = new Box(-size * 0.5f, size * 0.5f);
+        _free = _arrow = Box.Empty;
+        MeasureChildren(icon.Transform, -size * 0.5f, size, 0);
     }
 
-    // parentMin: the parent's lower left corner relative to the icon's middle.
-    private void MeasureChildren(Transform parent, Vector2 parentMin, Vector2 parentSize, bool turning)
+    // parentMin: the parent's lower left corner relative to the icon's middle; part: 0 always shown, 1 free-area
+    // only, 2 the arrow.
+    private void MeasureChildren(Transform parent, Vector2 parentMin, Vector2 parentSize, int part)
     {
         var children = parent.Children;
         for (int i = 0; i < children.Count; i++)
@@ -298,21 +292,40 @@ public sealed class WayPoint : Component
             var aMax = parentMin + anchorMax * parentSize;
             var size = aMax - aMin + (rect?.sizeDelta ?? Vector2.Zero);
             var min = aMin + (aMax - aMin) * pivot + (rect?.anchoredPosition ?? Vector2.Zero) - pivot * size;
-            bool turns = turning || child == Arrow;
-            if (turns)
-            {
-                float reach = (min + size * 0.5f).Length() + (size * 0.5f).Length();
-                _arrowReach = MathF.Max(_arrowReach, reach);
-                _partsMin = Vector2.Min(_partsMin, new Vector2(-reach));
-                _partsMax = Vector2.Max(_partsMax, new Vector2(reach));
-            }
-            else
-            {
-                _partsMin = Vector2.Min(_partsMin, min);
-                _partsMax = Vector2.Max(_partsMax, min + size);
-            }
-            MeasureChildren(child, min, size, turns);
+            int kind = part != 0 ? part : child == Arrow ? 2 : child.SceneObject == HideOnClamp ? 1 : 0;
+            var box = new Box(min, min + size);
+            if (kind == 0) _always = _always.With(box);
+            else if (kind == 1) _free = _free.With(box);
+            else _arrow = _arrow.With(box);
+            MeasureChildren(child, min, size, kind);
         }
+    }
+
+    // An upright box from the icon's middle.
+    private readonly record struct Box(Vector2 Min, Vector2 Max)
+    {
+        public static readonly Box Empty = new(new Vector2(float.PositiveInfinity), new Vector2(float.NegativeInfinity));
+
+        public Box With(Box other) => new(Vector2.Min(Min, other.Min), Vector2.Max(Max, other.Max));
+
+        public Box Scaled(float scale) => new(Min * scale, Max * scale);
+
+        // Turned about the icon's middle by a multiple of a quarter turn, anticlockwise.
+        public Box Turned(float degrees)
+        {
+            if (Min.X > Max.X) return this;
+            int quarters = ((int)MathF.Round(degrees / 90f) % 4 + 4) % 4;
+            return quarters switch
+            {
+                1 => new Box(new Vector2(-Max.Y, Min.X), new Vector2(-Min.Y, Max.X)),
+                2 => new Box(-Max, -Min),
+                3 => new Box(new Vector2(Min.Y, -Max.X), new Vector2(Max.Y, -Min.X)),
+                _ => this,
+            };
+        }
+
+        // How far the box reaches from the middle along either axis.
+        public float Reach => Min.X > Max.X ? 0f : MathF.Max(MathF.Max(MathF.Abs(Min.X), MathF.Abs(Max.X)), MathF.Max(MathF.Abs(Min.Y), MathF.Abs(Max.Y)));
     }
 
     private int ScreenWidth => _screen?.Width ?? Screen.DefaultWidth;
