@@ -84,22 +84,30 @@ public sealed unsafe class FairPicture
     /// <summary>Meshes drawn the last frame: merged ones and single ones the camera sees.</summary>
     public int DrawCalls { get; private set; }
     public int MergedMeshes => _merged.Count;
+    /// <summary>When the last frame's world was handed over (before the interface).</summary>
+    public long WorldDrawn { get; private set; }
 
     /// <summary>A frame from where the main camera stood.</summary>
-    public void Draw()
+    public void Draw() => Draw(out _);
+
+    /// <summary>A frame from another point of view (a moving camera).</summary>
+    public void Draw(in RenderView view) => Draw(view, out _);
+
+    /// <summary>A frame from where the main camera stood, and when the picture was handed over (before the swap).</summary>
+    public void Draw(out long handedOver)
     {
-        if (_view is RenderView view) Draw(view);
+        if (_view is RenderView view) Draw(view, out handedOver);
         else
         {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(RColor.Black);
             _interface.Draw();
+            handedOver = System.Diagnostics.Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
         }
     }
 
-    /// <summary>A frame from another point of view (a moving camera).</summary>
-    public void Draw(in RenderView view)
+    private void Draw(in RenderView view, out long handedOver)
     {
         DrawCalls = 0;
         Raylib.BeginDrawing();
@@ -135,7 +143,9 @@ public sealed unsafe class FairPicture
         }
         Raylib.EndMode3D();
         Rlgl.SetCullFace(1);
+        WorldDrawn = System.Diagnostics.Stopwatch.GetTimestamp();
         _interface.Draw();
+        handedOver = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
     }
 

@@ -35,6 +35,7 @@ public sealed class LiveScene : IDisposable
     }
 
     public World World => _session.World;
+    public GameSession Session => _session;
     public RenderSystem Render { get; }
 
     /// <summary>One frame of the game's loop: the world's frame, the picture, the swap.</summary>

@@ -10,6 +10,7 @@ public static class Program
     // dotnet run -c Release --project bench/Heist.Bench -- --pictures DIR   (what the render bench draws, each way, and how far apart)
     // dotnet run -c Release --project bench/Heist.Bench -- --bare-window SECONDS   (the yardstick of the memory figure)
     // dotnet run -c Release --project bench/Heist.Bench -- --empty-frames 0|1 N   (the floor: N empty frames, without or with multisampling)
+    // dotnet run -c Release --project bench/Heist.Bench -- --breakdown SCENE|"LEVEL PLACE" [ROUNDS]   (where a live frame's time goes beside the fair loop's)
     // dotnet run -c Release --project bench/Heist.Bench -- --first-frames SCENE [LEVEL]   (a scene's first frames: time and memory)
     public static int Main(string[] args)
     {
@@ -31,6 +32,11 @@ public static class Program
         if (args.Length is 2 or 3 && args[0] == "--first-frames")
         {
             FirstFrames.Run(args[1], args.Length == 3 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 0);
+            return 0;
+        }
+        if (args.Length is 2 or 3 && args[0] == "--breakdown")
+        {
+            Breakdown.Run(args[1], args.Length == 3 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 300);
             return 0;
         }
         if (args.Length >= 1 && args[0] == "--report") return RunReport(args);

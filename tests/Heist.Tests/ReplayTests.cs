@@ -73,10 +73,10 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal("1 Replay: the end differs: recorded \"result: lost\", replayed \"result: won\"", ReplayLine(File("end.replay")));
     }
 
-    private static void Rewrite(ReplayFile file, string path, ReplayFile? frames = null, string? version = null) =>
+    private static void Rewrite(ReplayFile file, string path, ReplayFile? frames = null, string? version = null, int? format = null) =>
         new ReplayFile
         {
-            GameVersion = version ?? file.GameVersion, Start = file.Start, Outcome = file.Outcome,
+            GameVersion = version ?? file.GameVersion, Format = format ?? file.Format, Start = file.Start, Outcome = file.Outcome,
             FrameCount = (frames ?? file).FrameCount, Frames = (frames ?? file).Frames,
         }.Save(path);
 
@@ -85,8 +85,14 @@ public sealed class ReplayTests : IDisposable
     {
         var run = Record("careless", "run.replay");
         Rewrite(ReplayFile.Load(run), File("old.replay"), version: "0.0.1-old");
+        // A later version that stores its recordings otherwise, though it still calls itself this one.
+        Rewrite(ReplayFile.Load(run), File("format.replay"), format: ReplayFile.FormatVersion + 1);
         System.IO.File.WriteAllText(File("text.replay"), "not a recording");
-        foreach (var (file, says) in new[] { ("old.replay", "was recorded by version 0.0.1-old"), ("text.replay", "is not a replay") })
+        foreach (var (file, says) in new[]
+        {
+            ("old.replay", "was recorded by version 0.0.1-old"), ("format.replay", $"(replay format {ReplayFile.FormatVersion + 1}); this is version"),
+            ("text.replay", "is not a replay"),
+        })
         {
             var (status, output, error) = Run("--replay", File(file));
             Assert.Equal(2, status);

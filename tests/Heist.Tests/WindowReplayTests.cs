@@ -8,6 +8,7 @@ namespace Heist.Tests;
 /// A level played in the window with real keys and mouse (sent to the window as a player's would be), recorded,
 /// and played back: headless as fast as it goes, and in the window at its pace, to the end or until Escape.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class WindowReplayTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("heist-window-replay-").FullName;
@@ -32,9 +33,9 @@ public sealed class WindowReplayTests : IDisposable
 
     // The player's hands on the window, through the X server's test keyboard and mouse: each key and button held
     // for a tenth of a second at least, so that a frame sees it down.
-    private static void Hands(params string[] steps)
+    private static void Hands(string title, params string[] steps)
     {
-        var find = new[] { "search", "--sync", "--onlyvisible", "--name", "^Heist$", "windowfocus", "--sync" };
+        var find = new[] { "search", "--sync", "--onlyvisible", "--name", title, "windowfocus", "--sync" };
         using var run = Process.Start(new ProcessStartInfo("xdotool", find.Concat(steps)) { RedirectStandardError = true })!;
         Assert.True(run.WaitForExit(60_000), "xdotool found the window and played its steps");
     }
@@ -55,7 +56,7 @@ public sealed class WindowReplayTests : IDisposable
     {
         var recording = Path.Combine(_dir, "run.replay");
         var game = Start("--data-dir", Path.Combine(_dir, "data"), "--level", "0", "--record", recording, "--frames", "420");
-        Hands(new[]
+        Hands("^Heist$", new[]
         {
             Hold("w", "1.2"), new[] { "mousemove_relative", "--", "80", "10" }, Hold("d", "0.5"),
             new[] { "mousedown", "1", "sleep", "0.12", "mouseup", "1" }, Hold("e"), Hold("Escape"), new[] { "sleep", "0.4" }, Hold("Escape"), Hold("w", "0.6"),
@@ -79,7 +80,7 @@ public sealed class WindowReplayTests : IDisposable
 
         // Escape stops a replay in the window; the seconds played so far are compared.
         var stopped = Start("--replay", recording);
-        Hands("sleep", "1.5", "keydown", "Escape", "sleep", "0.12", "keyup", "Escape");
+        Hands(@"^Heist \(replay\)$", "sleep", "1.5", "keydown", "Escape", "sleep", "0.12", "keyup", "Escape");
         (status, output) = Finish(stopped);
         Assert.Equal(0, status);
         Assert.Matches(@"^Replay: stopped at second \d+ of \d+ of game time; \d+ seconds' hashes alike so far$", ReplayLine(output));

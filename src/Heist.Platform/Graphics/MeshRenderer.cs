@@ -43,6 +43,8 @@ public sealed class MeshRenderer : Component
     internal bool Seen;
     /// <summary>Kept out of static batches for good: it is moved by something, or changed after it was merged.</summary>
     internal bool NeverBatch;
+    /// <summary>Its batch was taken apart to be grouped anew: it joins again on the next frame drawn.</summary>
+    internal bool Regroup;
 
     protected override void OnEnabled()
     {

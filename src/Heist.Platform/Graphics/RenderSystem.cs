@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Heist.Platform.Core;
 
@@ -100,10 +101,14 @@ public sealed class RenderSystem : IFrameSystem
     public void Render()
     {
         _drawnFrame = _frames;
+        long t0 = Stopwatch.GetTimestamp();
+        NoteMasks();
         UpdateBatches();
+        long t1 = Stopwatch.GetTimestamp();
         _camerasSorted = false;
         Backend.BeginFrame(Screen.Width, Screen.Height);
         for (int i = 0; i < _offscreen.Count; i++) _offscreen[i].DrawViews(this);
+        long t2 = Stopwatch.GetTimestamp();
 
         SortCameras();
         if (_cameras.Count == 0)
@@ -117,9 +122,16 @@ public sealed class RenderSystem : IFrameSystem
             var c = _cameras[i];
             DrawView(ViewOf(c), c.cullingMask);
         }
+        long t3 = Stopwatch.GetTimestamp();
         for (int i = 0; i < _overlays.Count; i++) _overlays[i].Paint(Backend);
         Backend.EndFrame();
+        LastFrame = new FrameParts(t1 - t0, t2 - t1, t3 - t2, Stopwatch.GetTimestamp() - t3);
     }
+
+    /// <summary>Where the last drawn frame's handing over went, in <see cref="Stopwatch"/> ticks (the renderer may finish the picture later).</summary>
+    public readonly record struct FrameParts(long Batches, long Offscreen, long Cameras, long Overlays);
+
+    public FrameParts LastFrame { get; private set; }
 
     /// <summary>The view a camera gives, lit by the scene's light.</summary>
     public RenderView ViewOf(Camera c)
@@ -182,10 +194,25 @@ public sealed class RenderSystem : IFrameSystem
         for (int i = 0; i < _batches.Count; i++)
         {
             var b = _batches[i];
-            if (b.Members.Count == 0 || !layers.Contains(b.Layer)) continue;
+            int taken = b.Layers.Value & layers.Value;
+            if (b.Members.Count == 0 || taken == 0) continue;
             var centre = (b.BoundsMin + b.BoundsMax) * 0.5f;
             if (!volume.Sees(centre, (b.BoundsMax - b.BoundsMin).Length() * 0.5f)) continue;
-            Backend.DrawBatch(b);
+            if (taken == b.Layers.Value) Backend.DrawBatch(b);
+            else DrawMembers(b, layers, volume);
+        }
+    }
+
+    // A view whose layers the batches were not grouped for (drawn for the first time): the members it takes, one by one.
+    private void DrawMembers(StaticBatch b, LayerMask layers, in ViewVolume volume)
+    {
+        _masksChanged |= NoteMask(layers);
+        for (int i = 0; i < b.Members.Count; i++)
+        {
+            var r = b.Members[i];
+            if (!layers.Contains(r.SceneObject.Layer)) continue;
+            Bounds(r, out var centre, out var radius);
+            if (volume.Sees(centre, radius)) Backend.DrawMesh(r.shape, r.LastMatrix, r.ActiveMaterial, TintOf(r));
         }
     }
 
@@ -288,6 +315,58 @@ public sealed class RenderSystem : IFrameSystem
 
     // ---- Static batching ----------------------------------------------------------------------------------------
 
+    // The layer masks the scene's views draw with (the cameras', the offscreen views'), but Everything, which
+    // tells no layer from another. Layers that every one of them takes or leaves alike share batches: a town's
+    // walls and its interactive props in one cell are one draw, not one a layer.
+    private readonly List<int> _masks = new();
+    private bool _masksChanged;
+
+    private void NoteMasks()
+    {
+        for (int i = 0; i < _cameras.Count; i++) _masksChanged |= NoteMask(_cameras[i].cullingMask);
+        for (int i = 0; i < _offscreen.Count; i++) _masksChanged |= NoteMask(_offscreen[i].CullingMask);
+        if (!_masksChanged) return;
+        _masksChanged = false;
+        // The batches were grouped for fewer masks: they are taken apart, and their members join again at once.
+        for (int i = 0; i < _batches.Count; i++)
+        {
+            var b = _batches[i];
+            for (int k = 0; k < b.Members.Count; k++)
+            {
+                b.Members[k].Batch = null;
+                b.Members[k].Regroup = true;
+            }
+            Backend.Release(b);
+        }
+        _batches.Clear();
+        _batchByKey.Clear();
+    }
+
+    private bool NoteMask(LayerMask mask)
+    {
+        if (mask.Value == -1 || _masks.Contains(mask.Value)) return false;
+        _masks.Add(mask.Value);
+        return true;
+    }
+
+    /// <summary>The lowest layer that every view takes or leaves as it does this one: what a batch groups by.</summary>
+    internal int LayerGroup(int layer)
+    {
+        if (layer is < 0 or >= 32 || _masks.Count > 64) return layer;
+        ulong signature = Signature(layer);
+        for (int l = 0; l < layer; l++)
+            if (Signature(l) == signature) return l;
+        return layer;
+    }
+
+    private ulong Signature(int layer)
+    {
+        ulong s = 0;
+        for (int i = 0; i < _masks.Count; i++)
+            if ((_masks[i] >> layer & 1) != 0) s |= 1UL << i;
+        return s;
+    }
+
     private void UpdateBatches()
     {
         _moving.Clear();
@@ -316,7 +395,9 @@ public sealed class RenderSystem : IFrameSystem
             }
             else if (r.StillFrames < StillFramesToBatch) r.StillFrames++;
 
-            if (r.Batch == null && !r.NeverBatch && Batching && !r.HasOwnMaterial && !IsSeeThrough(r) && (firstSight || r.StillFrames >= StillFramesToBatch))
+            bool regroup = r.Regroup;
+            r.Regroup = false;
+            if (r.Batch == null && !r.NeverBatch && Batching && !r.HasOwnMaterial && !IsSeeThrough(r) && (firstSight || regroup || r.StillFrames >= StillFramesToBatch))
             {
                 if (MovedByItsObject(r.SceneObject)) r.NeverBatch = true;
                 else JoinBatch(r);
@@ -341,7 +422,7 @@ public sealed class RenderSystem : IFrameSystem
     {
         var mat = r.ActiveMaterial;
         var p = r.LastMatrix.Translation;
-        var key = new StaticBatchKey((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize), r.SceneObject.Layer,
+        var key = new StaticBatchKey((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize), LayerGroup(r.SceneObject.Layer),
             mat?.MainTexture, mat?.unlit ?? false, mat?.tiling ?? Vector2.One);
         if (!_batchByKey.TryGetValue(key, out var batch))
         {

@@ -71,7 +71,7 @@ public sealed class RaylibWindowHost : IHost
         var (width, height) = size ?? (DefaultWidth, DefaultHeight);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(WindowFlags);
-        Raylib.InitWindow(width, height, title);
+        Raylib.InitWindow(width, height, ShowsReplay ? $"{title} (replay)" : title);
         if (!Raylib.IsWindowReady())
         {
             world.Log.Error("The game window could not be opened (is there a display?).");
@@ -173,10 +173,24 @@ public sealed class RaylibWindowHost : IHost
             else Raylib.EnableCursor();
         }
         screen.CursorCaptured = Raylib.IsCursorHidden();
-        int monitor = Raylib.GetCurrentMonitor();
-        screen.SetMonitorSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
-        screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        // Asking which monitor the window is on, and its size, waits on the display server (over half a millisecond
+        // a frame under X): it is asked again when the window's size or focus changes, and otherwise once a second,
+        // which catches the window dragged to another monitor.
+        bool focused = Raylib.IsWindowFocused();
+        if (--_monitorCountdown <= 0 || width != screen.Width || height != screen.Height || focused != _wasFocused)
+        {
+            _monitorCountdown = MonitorCheckFrames;
+            int monitor = Raylib.GetCurrentMonitor();
+            screen.SetMonitorSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        }
+        _wasFocused = focused;
+        screen.SetSize(width, height);
     }
+
+    private const int MonitorCheckFrames = 60;
+    private int _monitorCountdown;
+    private bool _wasFocused;
 
     private static readonly Key[] DefaultFullscreenKeys = { Key.F11 };
 

@@ -76,6 +76,8 @@ public sealed class MiniMap : UiGraphic, IOffscreenView
     }
 
     /// <summary>Before the frame's cameras: where the map looks this frame, and the ground tiles it needs.</summary>
+    LayerMask IOffscreenView.CullingMask => cullingMask;
+
     public void DrawViews(RenderSystem render)
     {
         _hasView = false;

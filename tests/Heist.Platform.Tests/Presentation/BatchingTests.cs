@@ -1,4 +1,5 @@
 using System.Numerics;
+using Heist.Platform.Core;
 using Heist.Platform.Graphics;
 using Heist.Platform.Hosting;
 
@@ -101,6 +102,37 @@ public sealed class BatchingTests
         game.Step(); // the render system takes their matrices
         foreach (var r in members) batch.Add(r);
         return (game, batch, members.ToArray());
+    }
+
+    [Fact]
+    public void Layers_no_view_tells_apart_share_a_batch_and_a_view_of_some_of_them_splits_it()
+    {
+        using var game = TestWorld.Create();
+        TestWorld.LoadText(game.World, """
+            { "name": "s", "objects": [
+              { "name": "Cam", "position": [0, 2, -10], "components": [ { "type": "Camera" } ] },
+              { "name": "Wall", "position": [1, 0, 0], "components": [ { "type": "MeshRenderer" } ] },
+              { "name": "Prop", "layer": "Interact", "position": [2, 0, 0], "components": [ { "type": "MeshRenderer" } ] },
+              { "name": "Car", "layer": "Vehicle", "position": [3, 0, 0], "components": [ { "type": "MeshRenderer" } ] } ] }
+            """);
+        game.Step();
+        var drawn = game.Drawn!;
+        Assert.Equal((1, 3, 0), (drawn.BatchDraws, drawn.BatchedRenderers, drawn.MeshDraws));
+
+        // A second camera that leaves the props out: the props get a batch of their own, and each view draws
+        // whole batches from that frame on.
+        var render = game.World.GetSystem<RenderSystem>()!;
+        var second = game.World.Find("Cam")!.AddComponent<Camera>();
+        second.cullingMask = LayerMask.Of(Layers.Default, Layers.Vehicle);
+        second.depth = 1;
+        game.Step();
+        Assert.Equal((3, 5, 0, 2), (drawn.BatchDraws, drawn.BatchedRenderers, drawn.MeshDraws, render.Batches.Count));
+
+        // A view drawn with layers the batches were not grouped for draws the members it takes one by one.
+        render.DrawView(render.ViewOf(second), LayerMask.Of(Layers.Vehicle));
+        Assert.Equal((3, 1), (drawn.BatchDraws, drawn.MeshDraws));
+        game.Step();
+        Assert.Equal(3, render.Batches.Count);
     }
 
     [Fact]

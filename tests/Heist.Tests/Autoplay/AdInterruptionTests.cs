@@ -35,7 +35,7 @@ public sealed class AdInterruptionTests
 
     private static RouteRunner.Status Frame(GameWorld g, BotHands hands, RouteRunner runner)
     {
-        hands.Tick();
+        hands.Tick(g.Game.FrameTime);
         var status = runner.Tick();
         g.Game.Step();
         return status;

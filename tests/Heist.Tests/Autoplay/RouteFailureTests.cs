@@ -19,15 +19,15 @@ public sealed class RouteFailureTests
         """;
 
     [Theory]
-    [InlineData("""{"do": "WalkTo", "target": "Behind"}""", "step 1 of 1 (WalkTo Behind) made no progress for 4 s, 3.")]
-    [InlineData("""{"do": "Use", "target": "Far"}""", "step 1 of 1 (Use Far) never got the probe onto it: it rests on nothing, ")]
+    [InlineData("""{"do": "WalkTo", "target": "Behind"}""", "step 1 of 1 (WalkTo Behind) made no progress for 4 s, 3.", ": Wall is in the way, 0.0 m ahead")]
+    [InlineData("""{"do": "Use", "target": "Far"}""", "step 1 of 1 (Use Far) never got the probe onto it: it rests on nothing, ", "; beyond the probe's 2.5 m reach")]
     [InlineData("""{"do": "WaitActive", "target": "Off", "seconds": 2}""", "step 1 of 1 (WaitActive Off) never came on in 2 s")]
     [InlineData("""{"do": "LeaveHiding"}""", "step 1 of 1 (LeaveHiding) cannot leave: the player is not hidden")]
     [InlineData("""{"do": "DriveTo", "target": "Behind"}""", "step 1 of 1 (DriveTo Behind) cannot drive: the player is not in a car")]
     [InlineData("""{"do": "WalkTo"}""", "route \"win\" on Bot: step 1 of 1 (WalkTo) needs a \"target\"")]
     [InlineData("""{"do": "Press", "target": "Wall"}""", "route \"win\" on Bot: step 1 of 1 (Press Wall) needs a button as its target")]
     [InlineData("""{"target": "Behind"}""", "route \"win\" on Bot: step 1 of 1 (None Behind) says nothing to do")]
-    public void A_step_that_cannot_be_done_ends_the_run_with_a_line_naming_it(string step, string expected)
+    public void A_step_that_cannot_be_done_ends_the_run_with_a_line_naming_it(string step, string expected, string because = "")
     {
         var scene = TextScenes.Scene("Ground", Ground + $$"""{ "name": "Bot", "components": [ { "type": "AutoplayRoute", "steps": [ {{step}} ] } ] }""");
         using var g = new GameWorld(scenes: new TextScenes(scene));
@@ -39,6 +39,7 @@ public sealed class RouteFailureTests
         Assert.Equal(1, g.World.ExitCode);
         var error = Assert.Single(g.Game.Log.ErrorLines);
         Assert.StartsWith("Autoplay: " + expected, error);
+        Assert.Contains(because, error);
         var summary = Assert.Single(g.Game.Log.InfoLines, l => l.StartsWith("Autoplay:", StringComparison.Ordinal));
         Assert.Matches(@"^Autoplay: level 1 \(index 0\), route ""win"": stuck, 0\.0 s of game time, 0\.0 s left$", summary);
     }

@@ -68,7 +68,7 @@ public sealed class AutoplayPilot : Component, Heist.Platform.Replay.IPlaysForPl
     protected override void OnUpdate()
     {
         if (_over) return;
-        _hands.Tick();
+        _hands.Tick(Time.UnscaledDeltaTime);
         if (World.Scenes.ActiveScene != _scene) EnterScene(World.Scenes.ActiveScene);
         if (_over) return;
         var level = LevelManager.Instance;

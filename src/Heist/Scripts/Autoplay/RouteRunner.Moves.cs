@@ -28,17 +28,21 @@ internal sealed partial class RouteRunner
         var to = Flat(step.target!.Transform.Position - avatar.Transform.Position);
         float distance = to.Length();
         if (distance <= (step.radius > 0f ? step.radius : WalkRadius)) return Status.Done;
-        if (Stalled(distance, 0.3f)) return Fail(Invariant($"made no progress for {Seconds(_stallSeconds)}, {distance:0.0} m short (something in the way?)"));
+        if (Stalled(distance, 0.3f)) return Fail(Invariant($"made no progress for {Seconds(_stallSeconds)}, {distance:0.0} m short: {WhatBlocks(avatar, to / distance, distance)}"));
 
-        // The avatar walks relative to its camera's heading; the stick is that direction turned back by it.
-        float heading = avatar.cameraTransform?.EulerAngles.Y ?? 0f;
+        // The avatar walks relative to its camera's heading; the stick is that direction turned back by it. The
+        // stick is read next frame, when the view has turned by the look still to come: the heading then.
+        var view = avatar.cameraTransform?.SceneObject.GetComponent<AvatarCamera>();
+        float heading = avatar.cameraTransform?.EulerAngles.Y ?? 0f, pitch = _viewPitch;
+        if (view != null) (heading, pitch) = ViewToCome(view);
         var direction = to / distance;
         var stick = Vector3.Transform(direction, Quaternion.CreateFromAxisAngle(Vector3.UnitY, -heading * MathUtil.Deg2Rad));
         float ease = distance < 1f ? MathF.Max(0.4f, distance) : 1f;
         _hands.Move(new Vector2(stick.X, stick.Z) * ease);
         // The view turns along and eases back to the pitch it had when the route began (using things tilts it).
-        float pitch = avatar.cameraTransform?.SceneObject.GetComponent<AvatarCamera>()?.pitch ?? _viewPitch;
-        _hands.Look(new Vector2(Math.Clamp(DeltaAngle(heading, Yaw(direction)) * 0.05f, -3f, 3f), Math.Clamp((pitch - _viewPitch) * 0.05f, -1f, 1f)));
+        float dt = _world.Time.DeltaTime, share = Share(0.05f, dt);
+        _hands.Look(new Vector2(Math.Clamp(DeltaAngle(heading, Yaw(direction)) * share, -180f * dt, 180f * dt),
+            Math.Clamp((pitch - _viewPitch) * share, -60f * dt, 60f * dt)));
         if (run) _hands.Hold(InputBindings.Buttons.Run);
         else _hands.Release(InputBindings.Buttons.Run);
         return Status.Going;
@@ -76,25 +80,29 @@ internal sealed partial class RouteRunner
         if (_probe == null || !_probe.IsActiveAndEnabled) _probe = _world.FindComponent<Interact>();
         var probe = _probe;
         float limit = seconds > 0f ? seconds : DefaultUseLimit;
-        if (Elapsed > limit)
-        {
-            var on = probe?.Current;
-            float speed = Flat(Avatar()?.Body?.Velocity ?? Vector3.Zero).Length();
-            return Fail(probe == null ? "found no interaction probe (is the player driving or hidden?)"
-                : on == target ? Invariant($"the probe rests on it, but the player never stood still with the view steady (moving at {speed:0.00} m/s)")
-                : Invariant($"never got the probe onto it: it rests on {on?.Path ?? "nothing"}, {Vector3.Distance(probe.Transform.Position, AimPoint(target)):0.0} m away"));
-        }
+        if (Elapsed > limit) return Fail(probe == null ? "found no interaction probe (is the player driving or hidden?)" : WhyNotUsed(probe, target));
         if (probe == null) return Status.Going;
 
         // The view turns the player's reach with it, degree for degree: steer the reach's heading and pitch onto the
-        // target (a usable thing near the reach draws the probe itself aside, so its own heading is no guide).
+        // target (a usable thing near the reach draws the probe itself aside, so its own heading is no guide). The
+        // reach is the one the view will give once it has turned by the look still to come, or the bot, seeing
+        // its turns late, would turn past the target and back at a low frame rate.
         var to = AimPoint(target) - probe.Transform.Position;
-        var facing = probe.GetComponent<ProbeAim>()?.Reach ?? probe.Transform.Forward;
+        var reach = probe.GetComponent<ProbeAim>();
+        var view = reach?.view;
+        Vector3 facing;
+        if (reach != null && view != null)
+        {
+            var (yaw, viewPitch) = ViewToCome(view);
+            facing = reach.ReachFor(yaw, viewPitch);
+        }
+        else facing = reach?.Reach ?? probe.Transform.Forward;
         float pitchNow = -MathF.Asin(Math.Clamp(facing.Y, -1f, 1f)) * MathUtil.Rad2Deg;
         float pitchWanted = -MathF.Atan2(to.Y, MathF.Sqrt(to.X * to.X + to.Z * to.Z)) * MathUtil.Rad2Deg;
         // Look input: x adds to the heading, y takes from the pitch (a positive pitch looks down).
-        var look = new Vector2(DeltaAngle(Yaw(facing), Yaw(to)), pitchNow - pitchWanted) * 0.35f;
-        _hands.Look(Vector2.Clamp(look, new Vector2(-8f), new Vector2(8f)));
+        float dt = _world.Time.DeltaTime;
+        var look = new Vector2(DeltaAngle(Yaw(facing), Yaw(to)), pitchNow - pitchWanted) * Share(0.35f, dt);
+        _hands.Look(Vector2.Clamp(look, new Vector2(-480f * dt), new Vector2(480f * dt)));
         _hands.Move(Vector2.Zero);
         // Pressed only once the player stands still and the probe has rested on it a moment, as a player waits for
         // the prompt: a press while still sliding can land on nothing.
@@ -102,6 +110,9 @@ internal sealed partial class RouteRunner
         bool still = body == null || Flat(body.Velocity).Length() < 0.1f;
         if (probe.Current != target || !still)
         {
+            // Why this frame was not steady, for the error should the step give up.
+            if (_frames > 0 || probe.Current == target) _unsteady = probe.Current == target ? Unsteady.Moving : Unsteady.ProbeLeft;
+            if (probe.Current != target && probe.Current != null) _probeWentTo = probe.Current;
             _frames = 0;
             return Status.Going;
         }
@@ -114,6 +125,60 @@ internal sealed partial class RouteRunner
         _frames = 0;
         _steadySince = Now;
         return Status.Going;
+    }
+
+    private enum Unsteady { Never, Moving, ProbeLeft }
+
+    /// <summary>Why a Use gave up: what the probe rests on and what kept it from resting on the target.</summary>
+    private string WhyNotUsed(Interact probe, SceneObject target)
+    {
+        var on = probe.Current;
+        float speed = Flat(Avatar()?.Body?.Velocity ?? Vector3.Zero).Length();
+        if (on == target || _unsteady != Unsteady.Never)
+        {
+            return _unsteady == Unsteady.ProbeLeft
+                ? Invariant($"the probe came onto it but never rested there {SteadySeconds:0.00} s on end: it kept going to {_probeWentTo?.Path ?? "nothing"} (the view never settled)")
+                : Invariant($"the probe rests on it, but the player never stood still (moving at {speed:0.00} m/s)");
+        }
+        var from = probe.Transform.Position;
+        var aim = AimPoint(target) - from;
+        float distance = aim.Length();
+        string why;
+        if (!target.ActiveInHierarchy) why = "it is switched off";
+        else if (distance > probe.rayDistance) why = Invariant($"beyond the probe's {probe.rayDistance:0.0} m reach");
+        else if (distance > 1e-3f && _world.GetSystem<Heist.Platform.Physics.PhysicsSystem>() is { } physics
+            && physics.RayCast(from, aim, distance, probe.interactLayers, out var hit) && !IsPartOf(hit.SceneObject, target) && !IsPartOf(target, hit.SceneObject))
+            why = Invariant($"{hit.SceneObject.Path} stands between them, {hit.Distance:0.0} m out");
+        else
+        {
+            var reach = probe.GetComponent<ProbeAim>()?.Reach ?? probe.Transform.Forward;
+            float off = distance > 1e-3f ? MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(reach), aim / distance), -1f, 1f)) * MathUtil.Rad2Deg : 0f;
+            why = Invariant($"nothing stands between them, but the player's reach stays {off:0} degrees off it (the view cannot turn that way?)");
+        }
+        return Invariant($"never got the probe onto it: it rests on {on?.Path ?? "nothing"}, {distance:0.0} m away; {why}");
+    }
+
+    /// <summary>What keeps a walk from getting on: the nearest thing the player's body would run into along the way.</summary>
+    private string WhatBlocks(AvatarController avatar, Vector3 way, float distance)
+    {
+        float speed = Flat(avatar.Body.Velocity).Length();
+        var physics = _world.GetSystem<Heist.Platform.Physics.PhysicsSystem>();
+        Heist.Platform.Physics.RayHit nearest = default;
+        bool found = false;
+        // The body's lower and upper ends: a low wall, a table's edge, a door leaf or a lintel.
+        float low = avatar.stepOffset + avatar.radius, high = MathF.Max(low, avatar.height - avatar.radius);
+        foreach (float height in stackalloc[] { low, high })
+        {
+            if (physics != null && physics.SphereCast(avatar.Transform.Position + Vector3.UnitY * height, avatar.radius * 0.9f, way,
+                    MathF.Min(distance, 1f), LayerMask.Everything, out var hit, Heist.Platform.Physics.QueryTriggers.Ignore, avatar.Body)
+                && (!found || hit.Distance < nearest.Distance))
+            {
+                nearest = hit;
+                found = true;
+            }
+        }
+        return found ? Invariant($"{nearest.SceneObject.Path} is in the way, {nearest.Distance:0.0} m ahead (the player moving at {speed:0.0} m/s)")
+            : Invariant($"nothing stands in the straight way to it, yet the player moves at {speed:0.0} m/s (held, or sliding along something?)");
     }
 
     /// <summary>Uses the hiding place, then waits to be inside it.</summary>
@@ -256,6 +321,21 @@ internal sealed partial class RouteRunner
         var collider = target.GetComponent<Heist.Platform.Physics.Collider>();
         return collider != null ? target.Transform.TransformPoint(collider.center) : target.Transform.Position;
     }
+
+    /// <summary>The walking camera's heading and pitch once it has turned by the look the bot gave last frame.</summary>
+    private (float Yaw, float Pitch) ViewToCome(AvatarCamera view)
+    {
+        var turning = _hands.Turning * view.lookSensitivity;
+        return (view.Yaw + turning.X, Math.Clamp(view.pitch - turning.Y, view.minPitch, view.maxPitch));
+    }
+
+    /// <summary>
+    /// The share of what is left that the view turns in a frame of <paramref name="dt"/> game seconds, as a hand
+    /// on the mouse turns it, the same in game time at any frame rate: <paramref name="perSixtieth"/> of it in a
+    /// sixtieth of a second. (The look is in degrees a frame, so a fixed share a frame would turn a slow frame
+    /// rate's view slower.)
+    /// </summary>
+    private static float Share(float perSixtieth, float dt) => 1f - MathF.Pow(1f - perSixtieth, dt * 60f);
 
     private static bool Shown(SceneObject? obj) => obj != null && obj.ActiveInHierarchy;
 

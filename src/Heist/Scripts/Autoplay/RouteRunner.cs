@@ -43,6 +43,9 @@ internal sealed partial class RouteRunner
     private float _bestAt;
     private float _lastAngle;
     private Interact? _probe;
+    // What last kept a Use's probe from resting steadily on its target, and where the probe went instead.
+    private Unsteady _unsteady;
+    private SceneObject? _probeWentTo;
 
     public RouteRunner(World world, BotHands hands)
     {
@@ -120,6 +123,8 @@ internal sealed partial class RouteRunner
         _bestAt = Now;
         _lastAngle = float.PositiveInfinity;
         _probe = null;
+        _unsteady = Unsteady.Never;
+        _probeWentTo = null;
     }
 
     private Status Play(AutoplayStep step) => step.@do switch

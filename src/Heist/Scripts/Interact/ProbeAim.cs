@@ -11,7 +11,8 @@ namespace Heist;
 /// at the view's rest pitch aimed down at table height, so that walking up to a bag on a table and facing it is
 /// enough. Tilting the view tilts the reach by as much. Of the usable things within reach, the one nearest that
 /// line (within <see cref="coneDegrees"/> across, more up and down) draws the probe's one ray onto itself, so
-/// it need not be aimed at finely; walls and furniture still stop the ray. When the camera rises to see over a
+/// it need not be aimed at finely; walls and furniture still stop the ray. A lock still shut (a board, a bar, a
+/// padlock) draws it from further up or down than other things, so that facing a door offers what holds it shut. When the camera rises to see over a
 /// wall the probe keeps to the look the player chose. A small sight dot shows where the ray ends, brighter on
 /// something that can be used. Put it before the probe on the same object, so the probe casts along this
 /// frame's aim.
@@ -40,6 +41,8 @@ public sealed class ProbeAim : Component
     private float _restPitch;
     private float _nextScan = float.NegativeInfinity;
     private readonly List<Collider> _usable = new();
+    // The lock each usable collider is, or null (kept beside it, so the frame's choice looks nothing up).
+    private readonly List<Lock?> _locks = new();
     private readonly List<Collider> _scratch = new();
     private Collider? _drawnBy;
 
@@ -47,6 +50,11 @@ public sealed class ProbeAim : Component
     // two things about as near (a board and the door behind it) do not trade the probe, and its prompt, from frame
     // to frame while the view barely moves.
     private const float KeepFactor = 0.6f;
+
+    // How much being up or down from the line counts against a lock still shut (a board, a bar, a padlock): it sits
+    // on its door wherever the door needs it, and it is what a press there can work, so a player facing the door
+    // gets the high board rather than the door it holds shut. Aimed at the door itself, the door still comes first.
+    private const float ShutLockUpDownShare = 0.05f;
 
     /// <summary>The player's own line of reach this frame, before a usable thing near it draws the probe aside.</summary>
     public Vector3 Reach { get; private set; } = Vector3.UnitZ;
@@ -67,11 +75,17 @@ public sealed class ProbeAim : Component
     {
         if (view == null || !view.IsActiveAndEnabled || view.target == null) return;
         var origin = view.target.Position + Vector3.UnitY * reachHeight;
-        float pitch = Math.Clamp(restDownDegrees + view.pitch - _restPitch, -80f, 80f);
-        var reach = Vector3.Transform(Vector3.UnitZ, MathUtil.FromEulerDegrees(pitch, view.Yaw, 0f));
+        var reach = ReachFor(view.Yaw, view.pitch);
         Reach = reach;
         var aim = Nearest(origin, reach, out var at) ? Vector3.Normalize(at - origin) : reach;
         Transform.SetPositionAndRotation(origin, MathUtil.LookRotation(aim, Vector3.UnitY));
+    }
+
+    /// <summary>The line of reach of a view at this heading and pitch (degrees, as the walking camera counts them).</summary>
+    public Vector3 ReachFor(float viewYaw, float viewPitch)
+    {
+        float pitch = Math.Clamp(restDownDegrees + viewPitch - _restPitch, -80f, 80f);
+        return Vector3.Transform(Vector3.UnitZ, MathUtil.FromEulerDegrees(pitch, viewYaw, 0f));
     }
 
     protected override void OnLateUpdate()
@@ -106,7 +120,8 @@ public sealed class ProbeAim : Component
             float upDown = MathF.Abs(MathF.Asin(Math.Clamp(to.Y / distance, -1f, 1f)) - pitch) * MathUtil.Rad2Deg;
             if (across > coneDegrees || upDown > coneUpDownDegrees) continue;
             // Across counts twice what up and down does: the player faces a thing more readily than tilts to it.
-            float score = across / coneDegrees * (across / coneDegrees) + upDown / coneUpDownDegrees * (upDown / coneUpDownDegrees) * 0.5f;
+            float upDownShare = _locks[i] is { isOpen: false } ? ShutLockUpDownShare : 0.5f;
+            float score = across / coneDegrees * (across / coneDegrees) + upDown / coneUpDownDegrees * (upDown / coneUpDownDegrees) * upDownShare;
             if (c == _drawnBy) score *= KeepFactor;
             if (score >= best) continue;
             best = score;
@@ -123,6 +138,7 @@ public sealed class ProbeAim : Component
         if (Time.Time < _nextScan) return;
         _nextScan = Time.Time + RescanSeconds;
         _usable.Clear();
+        _locks.Clear();
         var objects = World.Objects;
         for (int i = 0; i < objects.Count; i++)
         {
@@ -131,7 +147,9 @@ public sealed class ProbeAim : Component
             _scratch.Clear();
             o.GetComponents(_scratch);
             if (_scratch.Count == 0) o.GetComponentsInChildren(_scratch);
-            if (_scratch.Count > 0) _usable.Add(_scratch[0]);
+            if (_scratch.Count == 0) continue;
+            _usable.Add(_scratch[0]);
+            _locks.Add(o.GetComponent<Lock>());
         }
     }
 
