@@ -20,6 +20,8 @@ public sealed class LaunchOptions
     public string? ScreenshotFile { get; set; }
     public float? ScreenshotAt { get; set; }
     public bool CheckScenes { get; set; }
+    /// <summary>--frame-stats: each scene's frames summed up in the log (<see cref="FrameStatistics"/>).</summary>
+    public bool FrameStats { get; set; }
     /// <summary>--record: the file the run's recording is written to at its end, or null.</summary>
     public string? RecordFile { get; set; }
     /// <summary>--replay: the recording to play back headless and check, or null.</summary>
@@ -29,6 +31,11 @@ public sealed class LaunchOptions
     /// plays by itself (the autoplay bot's hands are in the recording).
     /// </summary>
     public bool Replaying { get; set; }
+    /// <summary>
+    /// A headless replay paints every frame, as one in the window does whatever the recording painted (tests: the
+    /// interface lays itself out to be painted, which must not change how the run goes).
+    /// </summary>
+    internal bool PaintsEveryFrame { get; set; }
     /// <summary>The folder --write-schema writes the scene files' schema into, or null.</summary>
     public string? WriteSchema { get; set; }
     public bool Help { get; set; }
