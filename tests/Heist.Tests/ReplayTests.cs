@@ -12,13 +12,15 @@ public sealed class ReplayTests : IDisposable
 
     private string File(string name) => Path.Combine(_dir, name);
 
-    private static (int Status, string Output, string Error) Run(params string[] args)
+    private static (int Status, string Output, string Error) Run(params string[] args) => Capture(() => GameHost.Run(args, Game.Definition));
+
+    private static (int Status, string Output, string Error) Capture(Func<int> run)
     {
         var (output, error) = (new StringWriter(), new StringWriter());
         var (oldOut, oldError) = (Console.Out, Console.Error);
         Console.SetOut(output);
         Console.SetError(error);
-        try { return (GameHost.Run(args, Game.Definition), output.ToString(), error.ToString()); }
+        try { return (run(), output.ToString(), error.ToString()); }
         finally
         {
             Console.SetOut(oldOut);
@@ -55,6 +57,11 @@ public sealed class ReplayTests : IDisposable
 
         Assert.Matches(@"^0 Replay: the same end as recorded \(frames: \d+, game time: [\d.]+, result: lost, countdown left: [\d.]+, progress: 0; \d+ seconds' hashes alike\)$", ReplayLine(careless));
         Assert.StartsWith("0 Replay: the same end as recorded (", ReplayLine(win));
+
+        // Played back in the window, a run recorded headless is painted at every frame, which it never was: the
+        // interface then lays itself out twice a frame, and must come out the same.
+        var painted = Capture(() => Replayer.Run(Game.Definition, new LaunchOptions { ReplayFile = win, Headless = true, PaintsEveryFrame = true }, new DataFolder(File("data-painted"))));
+        Assert.True(painted.Status == 0, painted.Output);
 
         // The careless run's input from the winning run's start: the same level, other hands, another run.
         var recorded = ReplayFile.Load(win);

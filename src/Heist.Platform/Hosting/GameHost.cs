@@ -77,7 +77,7 @@ public static class GameHost
         {
             var world = session.World;
             // A headless replay paints the frames the recorded run painted; a window paints them all.
-            session.Draws = options.Replaying && options.Headless ? start.Drawn : !options.Headless;
+            session.Draws = options.Replaying && options.Headless ? start.Drawn || options.PaintsEveryFrame : !options.Headless;
             start.Drawn = session.Draws;
             StartLine(world.Log, game, data);
             FollowEdits(world, game, scenes);

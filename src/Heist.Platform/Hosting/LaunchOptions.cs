@@ -29,6 +29,11 @@ public sealed class LaunchOptions
     /// plays by itself (the autoplay bot's hands are in the recording).
     /// </summary>
     public bool Replaying { get; set; }
+    /// <summary>
+    /// A headless replay paints every frame, as one in the window does whatever the recording painted (tests: the
+    /// interface lays itself out to be painted, which must not change how the run goes).
+    /// </summary>
+    internal bool PaintsEveryFrame { get; set; }
     /// <summary>The folder --write-schema writes the scene files' schema into, or null.</summary>
     public string? WriteSchema { get; set; }
     public bool Help { get; set; }

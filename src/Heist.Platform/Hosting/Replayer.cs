@@ -27,7 +27,7 @@ internal static class Replayer
         if (!GameHost.ReadBuildList(game, data, out var scenes)) return 2;
         IHost shown = asked.Headless ? new HeadlessHost() : GameHost.Window(game, showsReplay: true);
         if (shown.Unavailable() is string why) throw new CommandLine.UsageException($"--replay: {why}");
-        var options = new LaunchOptions { Headless = asked.Headless, Replaying = true, Scene = file.Start.Scene, Frames = Math.Max(1, file.FrameCount) };
+        var options = new LaunchOptions { Headless = asked.Headless, Replaying = true, PaintsEveryFrame = asked.PaintsEveryFrame, Scene = file.Start.Scene, Frames = Math.Max(1, file.FrameCount) };
         if (file.Start.ServicesScene >= 0) options.ServicesScene = file.Start.ServicesScene;
         foreach (var (name, value) in file.Start.GameFlags) options.GameFlags[name] = value;
         if (options.Scene >= scenes.Count) throw new CommandLine.UsageException($"--replay: the recording starts at scene {options.Scene}, and the build list has scenes 0 to {scenes.Count - 1}");

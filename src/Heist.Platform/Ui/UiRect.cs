@@ -22,6 +22,7 @@ public sealed class UiRect : Component
 
     private Vector2 _anchorReference;
     private Vector3 _written = new(float.NaN);
+    private Vector2 _laidAnchored = new(float.NaN);
 
     /// <summary>Size in canvas units, as last laid out.</summary>
     public Vector2 Size { get; private set; }
@@ -64,14 +65,22 @@ public sealed class UiRect : Component
     {
         if (float.IsNaN(pivot.X)) ApplyPreset();
         var local = Transform.LocalPosition;
-        if (!float.IsNaN(_written.X) && (local.X != _written.X || local.Y != _written.Y))
-            anchoredPosition = new Vector2(local.X, local.Y) - _anchorReference;
+        bool moved = !float.IsNaN(_written.X) && (local.X != _written.X || local.Y != _written.Y);
+        if (moved) anchoredPosition = new Vector2(local.X, local.Y) - _anchorReference;
 
         var aMin = parentMin + anchorMin * parentSize;
         var aMax = parentMin + anchorMax * parentSize;
         Size = aMax - aMin + sizeDelta;
-        _anchorReference = aMin + (aMax - aMin) * pivot;
-        var pos = _anchorReference + anchoredPosition;
+        var reference = aMin + (aMax - aMin) * pivot;
+        // In a parent that has not changed, a position moved by code stands as the code set it, and one nothing
+        // has moved stays as it was laid out. Worked out again from the anchored position, either could come back
+        // a rounding off, so the interface would differ with how often it is laid out (once a frame, or again to
+        // be painted).
+        Vector2 pos;
+        if (reference != _anchorReference || !moved && anchoredPosition != _laidAnchored) pos = reference + anchoredPosition;
+        else pos = new Vector2(local.X, local.Y);
+        _anchorReference = reference;
+        _laidAnchored = anchoredPosition;
         _written = new Vector3(pos.X, pos.Y, local.Z);
         if (local != _written) Transform.LocalPosition = _written;
     }

@@ -54,5 +54,30 @@ public sealed class CanvasLayoutTests
         Assert.Equal(Round(new Vector2(1280 + (1000 - 1920) * 2f / 3f, 720 + (500 - 1080) * 2f / 3f)), Round(map.ScreenPosition));
     }
 
+    [Fact]
+    public void A_position_code_sets_stands_as_set_and_laying_out_again_as_painting_does_changes_nothing()
+    {
+        // At 1280 × 720 the canvas is scaled by two thirds, and the icon's anchor lies at an uneven point of the bar.
+        using var game = UiScene.Load(Hud, 1280, 720);
+        var ui = game.World.GetSystem<UiSystem>()!;
+        var icon = game.World.Find("HUD/Bar/Icon")!;
+        var rect = icon.GetComponent<UiRect>()!;
+        var random = new Random(7);
+        for (int i = 0; i < 200; i++)
+        {
+            icon.Transform.Position = new Vector3(random.NextSingle() * 1280, random.NextSingle() * 720, 0);
+            var set = icon.Transform.LocalPosition;
+            ui.Layout();
+            Assert.Equal(set, icon.Transform.LocalPosition);
+            var anchored = rect.anchoredPosition;
+            ui.Layout();
+            Assert.Equal((set, anchored), (icon.Transform.LocalPosition, rect.anchoredPosition));
+        }
+        // The anchored position set by code still places the rectangle.
+        rect.anchoredPosition = new Vector2(30, 0);
+        ui.Layout();
+        Assert.Equal(80 * 2f / 3f, rect.ScreenPosition.X, 2);
+    }
+
     private static Vector2 Round(Vector2 v) => new(MathF.Round(v.X, 2), MathF.Round(v.Y, 2));
 }
