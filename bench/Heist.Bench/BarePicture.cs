@@ -39,7 +39,7 @@ public sealed class BarePicture
             _camera = new Camera3D(F(t.Position), F(t.Position + t.Forward), F(t.Up), main.fieldOfView, CameraProjection.Perspective);
             _background = Rgba(main.background);
         }
-        _interface = new RecordedInterface(live, miniMaps);
+        _interface = new RecordedInterface(live.World, live.Render, miniMaps);
     }
 
     public int MeshCount => _parts.Count;

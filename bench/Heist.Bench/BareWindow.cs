@@ -11,12 +11,12 @@ namespace Heist.Bench;
 /// </summary>
 public static class BareWindow
 {
-    public static void Run(double seconds)
+    /// <param name="frames">Frames drawn at 60 a second before the window closes.</param>
+    public static void Run(int frames)
     {
         Open(Platform.Hosting.RaylibWindowHost.WindowFlags);
         Raylib.SetTargetFPS(60);
-        double end = Raylib.GetTime() + seconds;
-        while (!Raylib.WindowShouldClose() && Raylib.GetTime() < end)
+        for (int i = 0; i < frames && !Raylib.WindowShouldClose(); i++)
         {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.SkyBlue);
@@ -45,7 +45,7 @@ public static class BareWindow
         Console.WriteLine(SideBySide.Median(ms).ToString("0.000", CultureInfo.InvariantCulture));
     }
 
-    private static void Open(ConfigFlags flags)
+    internal static void Open(ConfigFlags flags)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Heist.Platform.Core;
 using Heist.Platform.Graphics;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
@@ -35,23 +36,32 @@ public sealed unsafe class FairPicture
         public Vector3 Min, Max;
     }
 
-    private readonly record struct Single(MeshShape Shape, Matrix4x4 Matrix, Vector3 Centre, float Radius, Texture2D Texture,
+    private readonly record struct Single(MeshRenderer Renderer, MeshShape Shape, Matrix4x4 Matrix, Vector3 Centre, float Radius, Texture2D Texture,
         Vector2 Tiling, bool Unlit, RColor Tint, bool SeeThrough);
 
+    /// <summary>
+    /// Each frame, the moving meshes are drawn where the live ones stand now, as a program that moves its things
+    /// computes their matrices (for views that move; standing still, they stay where they were).
+    /// </summary>
+    public bool FollowMoving { get; set; }
+
     /// <param name="live">The scene, drawn at least once (so that the renderers it keeps still are known).</param>
-    public FairPicture(LiveScene live, bool miniMaps = true)
+    public FairPicture(LiveScene live, bool miniMaps = true) : this(live.World, live.Render, miniMaps) { }
+
+    /// <param name="world">A world drawn at least once, by any backend (so that the renderers it keeps still are known).</param>
+    public FairPicture(World world, RenderSystem render, bool miniMaps = true)
     {
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _lit.Shader;
         for (int i = 0; i < _shapes.Length; i++) _shapes[i] = RaylibMeshes.Upload(ShapeGeometry.Of((MeshShape)i));
-        var screen = live.Render.Screen;
+        var screen = render.Screen;
         _aspect = (float)screen.Width / Math.Max(1, screen.Height);
-        if (live.Render.MainCamera is { } main)
+        if (render.MainCamera is { } main)
         {
-            _view = live.Render.ViewOf(main);
+            _view = render.ViewOf(main);
             var layers = main.cullingMask;
             var groups = new Dictionary<(int, int, string, bool, Vector2), List<MeshRenderer>>();
-            foreach (var c in live.World.Components)
+            foreach (var c in world.Components)
             {
                 if (c is not MeshRenderer { IsActiveAndEnabled: true } r || !layers.Contains(r.SceneObject.Layer)) continue;
                 var look = r.ActiveMaterial;
@@ -60,7 +70,7 @@ public sealed unsafe class FairPicture
                 {
                     RenderSystem.Bounds(r, out var centre, out var radius);
                     var tint = RecordedInterface.Rgba(RenderSystem.TintOf(r));
-                    _singles.Add(new Single(r.shape, Matrix4x4.Transpose(r.LastMatrix * RaylibMeshes.Mirror), centre, radius,
+                    _singles.Add(new Single(r, r.shape, Matrix4x4.Transpose(r.LastMatrix * RaylibMeshes.Mirror), centre, radius,
                         Texture(look?.MainTexture), look?.tiling ?? Vector2.One, look?.unlit ?? false, tint, RenderSystem.IsSeeThrough(r)));
                     continue;
                 }
@@ -78,7 +88,14 @@ public sealed unsafe class FairPicture
             // Solid things first, see-through ones over them.
             _singles.Sort((a, b) => a.SeeThrough.CompareTo(b.SeeThrough));
         }
-        _interface = new RecordedInterface(live, miniMaps);
+        _interface = new RecordedInterface(world, render, miniMaps);
+    }
+
+    /// <summary>Lets go of the world it was made from (the moving meshes then stay where they were).</summary>
+    public void Detach()
+    {
+        FollowMoving = false;
+        for (int i = 0; i < _singles.Count; i++) _singles[i] = _singles[i] with { Renderer = null! };
     }
 
     /// <summary>Meshes drawn the last frame: merged ones and single ones the camera sees.</summary>
@@ -134,11 +151,18 @@ public sealed unsafe class FairPicture
         for (int i = 0; i < _singles.Count; i++)
         {
             var s = _singles[i];
-            if (!volume.Sees(s.Centre, s.Radius)) continue;
+            var matrix = s.Matrix;
+            var (centre, radius) = (s.Centre, s.Radius);
+            if (FollowMoving)
+            {
+                RenderSystem.Bounds(s.Renderer, out centre, out radius);
+                matrix = Matrix4x4.Transpose(s.Renderer.LastMatrix * RaylibMeshes.Mirror);
+            }
+            if (!volume.Sees(centre, radius)) continue;
             _lit.SetLook(s.Tiling, s.Unlit);
             _material.Maps[0].Texture = s.Texture;
             _material.Maps[0].Color = s.Tint;
-            Raylib.DrawMesh(_shapes[(int)s.Shape], _material, s.Matrix);
+            Raylib.DrawMesh(_shapes[(int)s.Shape], _material, matrix);
             DrawCalls++;
         }
         Raylib.EndMode3D();

@@ -45,8 +45,12 @@ public static class LevelViews
                 Stand(player, new Vector3(-27f, 0.15f, -5.5f), -20f);
                 break;
             case "car": // at the wheel at the kerb, the car camera down the street
-                UiManager.Instance!.CurrentCar = world.Find("Car")!.GetComponent<CarController>();
+                // As when the player reaches the car: it is offered, and taken.
+                var ui = UiManager.Instance!;
+                ui.CurrentCar = world.Find("Car")!.GetComponent<CarController>();
+                ui.EnterCarBtn?.SetActive(true);
                 GameManager.Instance!.EnterCar();
+                if (player.ActiveSelf) throw new InvalidOperationException($"Level {view[0]}: the player did not get into the car.");
                 break;
             default:
                 throw new ArgumentException($"No view {view}.", nameof(view));
@@ -70,6 +74,23 @@ public static class LevelViews
             float along = frame * 0.08f % 40f;
             player.Transform.SetPositionAndRotation(from + ahead * (along <= 20f ? along : 40f - along), rotation);
             player.World.FindComponent<AvatarCamera>()!.SnapBehindTarget();
+        };
+    }
+
+    /// <summary>
+    /// A drive down the road from where the car stands and back, 30 m each way at 12 m/s (43 km/h), the car camera
+    /// following: where the car is on each frame (put there, the body going along), for a view that moves fast.
+    /// </summary>
+    public static Action<int> Drive(LiveScene live)
+    {
+        var car = live.World.Find("Car")!;
+        var from = car.Transform.Position;
+        var rotation = car.Transform.Rotation;
+        var ahead = Vector3.Transform(Vector3.UnitZ, rotation);
+        return frame =>
+        {
+            float along = frame * 0.2f % 60f;
+            car.Transform.SetPositionAndRotation(from + ahead * (along <= 30f ? along : 60f - along), rotation);
         };
     }
 

@@ -79,6 +79,8 @@ public class PhysicsBench
     [GlobalCleanup]
     public void Cleanup() => _game.Dispose();
 
+    internal PhysicsSystem Physics => _physics;
+
     [Benchmark]
     public void PhysicsStep()
     {

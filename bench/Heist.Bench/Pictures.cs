@@ -69,7 +69,7 @@ public static class Pictures
         return FormattableString.Invariant($"{100.0 * off / Math.Max(1, n):0.0} % off, {sum / (3.0 * Math.Max(1, n)):0.0}");
     }
 
-    private static Image Save(string file)
+    internal static Image Save(string file)
     {
         var image = Raylib.LoadImageFromScreen();
         Raylib.ExportImage(image, Path.GetFullPath(file));

@@ -8,9 +8,11 @@ public static class Program
     // dotnet run -c Release --project bench/Heist.Bench -- --filter '*'
     // dotnet run -c Release --project bench/Heist.Bench -- --report [--rounds N] [--runs N] [--write README.md]   (the README's performance table; needs a display)
     // dotnet run -c Release --project bench/Heist.Bench -- --pictures DIR   (what the render bench draws, each way, and how far apart)
-    // dotnet run -c Release --project bench/Heist.Bench -- --bare-window SECONDS   (the yardstick of the memory figure)
+    // dotnet run -c Release --project bench/Heist.Bench -- --bare-window FRAMES   (a bare window drawing a line of text, at 60 frames a second)
+    // dotnet run -c Release --project bench/Heist.Bench -- --fair-window LEVEL FRAMES   (a bare window that loads the level and draws it as the fair loop does)
     // dotnet run -c Release --project bench/Heist.Bench -- --empty-frames 0|1 N   (the floor: N empty frames, without or with multisampling)
     // dotnet run -c Release --project bench/Heist.Bench -- --breakdown SCENE|"LEVEL PLACE" [ROUNDS]   (where a live frame's time goes beside the fair loop's)
+    // dotnet run -c Release --project bench/Heist.Bench -- --moving "0 street"|"1 car" [ROUNDS] [DIR]   (a moving view; with DIR, its last pictures)
     // dotnet run -c Release --project bench/Heist.Bench -- --first-frames SCENE [LEVEL]   (a scene's first frames: time and memory)
     public static int Main(string[] args)
     {
@@ -21,7 +23,12 @@ public static class Program
         }
         if (args.Length == 2 && args[0] == "--bare-window")
         {
-            BareWindow.Run(double.Parse(args[1], CultureInfo.InvariantCulture));
+            BareWindow.Run(int.Parse(args[1], CultureInfo.InvariantCulture));
+            return 0;
+        }
+        if (args.Length == 3 && args[0] == "--fair-window")
+        {
+            FairWindow.Run(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture));
             return 0;
         }
         if (args.Length == 3 && args[0] == "--empty-frames")
@@ -37,6 +44,11 @@ public static class Program
         if (args.Length is 2 or 3 && args[0] == "--breakdown")
         {
             Breakdown.Run(args[1], args.Length == 3 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 300);
+            return 0;
+        }
+        if (args.Length is >= 2 and <= 4 && args[0] == "--moving")
+        {
+            Moving(args[1], args.Length >= 3 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 300, args.Length == 4 ? args[3] : null);
             return 0;
         }
         if (args.Length >= 1 && args[0] == "--report") return RunReport(args);
@@ -55,6 +67,16 @@ public static class Program
         }
         options.Command = "xvfb-run -a -s \"-screen 0 1280x720x24\" dotnet run -c Release --project bench/Heist.Bench -- " + string.Join(' ', args);
         return Report.Run(RepositoryRoot(), options);
+    }
+
+    // A moving view of the report on its own: "0 street" walks, "1 car" drives; with DIR, the last frame's pictures.
+    private static void Moving(string view, int rounds, string? dir)
+    {
+        using var live = LevelViews.Open(view);
+        var move = view.EndsWith("car", StringComparison.Ordinal) ? LevelViews.Drive(live) : LevelViews.Walk(live);
+        var (fair, liveMs, p99, paired) = SideBySide.MeasureMoving(live, rounds, move, dir);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{view} moving: fair {fair:0.00} ms, live {liveMs:0.00} ms, live / fair {liveMs / fair:0.00} (paired {paired:0.00}), live p99 / median {p99 / liveMs:0.00}"));
     }
 
     // Kept apart so that the bare window's process never loads the benchmark library.

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Heist.Platform.Core;
 using Heist.Platform.Graphics;
 using Heist.Platform.Ui;
 using Raylib_cs;
@@ -21,11 +22,11 @@ public sealed class RecordedInterface
     private readonly List<Rectangle> _maps = new();
     private readonly Texture2D _mapPicture;
 
-    public RecordedInterface(LiveScene live, bool miniMaps)
+    public RecordedInterface(World world, RenderSystem render, bool miniMaps)
     {
         _font = Raylib.LoadFontEx(Path.Combine(Game.AssetsRoot, Heist.Platform.Graphics.Font.DefaultPath), 64, null!, 0);
-        var maps = live.World.Components.OfType<MiniMap>().Where(m => m.IsActiveAndEnabled).ToList();
-        var screenHeight = live.Render.Screen.Height;
+        var maps = world.Components.OfType<MiniMap>().Where(m => m.IsActiveAndEnabled).ToList();
+        var screenHeight = render.Screen.Height;
         foreach (var map in maps)
         {
             if (!miniMaps) map.Enabled = false;
@@ -37,8 +38,8 @@ public sealed class RecordedInterface
         if (!miniMaps) _maps.Clear();
         if (_maps.Count > 0) _mapPicture = Raylib.LoadTextureFromImage(Raylib.GenImageChecked(256, 256, 32, 32, new RColor(200, 230, 170, 255), new RColor(90, 100, 110, 255)));
         var record = new NullRenderBackend();
-        record.BeginFrame(live.Render.Screen.Width, live.Render.Screen.Height);
-        live.World.GetSystem<UiSystem>()?.Paint(record);
+        record.BeginFrame(render.Screen.Width, render.Screen.Height);
+        world.GetSystem<UiSystem>()?.Paint(record);
         foreach (var map in maps) map.Enabled = true;
         _quads.AddRange(record.Quads);
         foreach (var text in record.Texts) _texts.Add((record.TextOf(text), text.TopLeft, text.Size, Rgba(text.Color)));

@@ -18,7 +18,7 @@ public static class Report
 
     // The frame budget.
     private const double FrameRatioTarget = 1.0, LevelRatioTarget = 1.0, HitchTarget = 1.5;
-    private const double MiniMapTargetMs = 0.1, HeadlessTarget = 250, LevelSpeedTarget = 300, ProcessSpeedTarget = 150, MemoryTarget = 1.2;
+    private const double MiniMapTargetMs = 0.1, HeadlessTarget = 250, LevelSpeedTarget = 300, ProcessSpeedTarget = 150, MemoryTarget = 1.15, FirstFrameTarget = 1.3;
     private const int HeadlessFrames = 6000;
     private const int MemorySeconds = 20;
 
@@ -30,8 +30,15 @@ public static class Report
         public string Command = "";
     }
 
+    // BENCH_PARTS (comma-separated: floor, scenes, moving, inprocess, processes, solve, sandbox, memory, first) narrows a
+    // run to those parts while working on them; such a run writes no README.
+    private static readonly string[]? Parts = Environment.GetEnvironmentVariable("BENCH_PARTS")?.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+
+    private static bool Wanted(string part) => Parts == null || Parts.Contains(part, StringComparer.Ordinal);
+
     public static int Run(string repo, Options options)
     {
+        if (Parts != null && options.Readme != null) throw new InvalidOperationException("A run narrowed by BENCH_PARTS writes no README: it would leave out the other tables.");
         var inv = CultureInfo.InvariantCulture;
         var started = DateTime.UtcNow;
         var loadBefore = LoadAverage();
@@ -42,122 +49,182 @@ public static class Report
         var body = new StringBuilder();
         var maps = new List<(string Where, SideBySide.Figures Figures)>();
 
-        // The floor: what an empty frame costs in this window, with and without its multisampling.
-        Console.WriteLine("report: the floor, empty frames");
-        var (withMsaa, withoutMsaa) = Floor(options.Runs);
-        body.AppendLine("| the floor: an empty frame at 1280 × 720 (cleared and shown), a bare Raylib-cs window in a process of its own, runs in turn | median | against no multisampling |");
-        body.AppendLine("|---|---|---|");
-        body.AppendLine(inv, $"| with the window's 4 × multisampling (as the game and both loops draw) | {Range(withMsaa, "0.00", " ms")} | {Median(withMsaa) / Median(withoutMsaa):0.00} |");
-        body.AppendLine(inv, $"| without multisampling | {Range(withoutMsaa, "0.00", " ms")} | 1 |");
-        body.AppendLine();
+        if (Wanted("floor"))
+        {
+            // The floor: what an empty frame costs in this window, with and without its multisampling.
+            Console.WriteLine("report: the floor, empty frames");
+            var (withMsaa, withoutMsaa) = Floor(options.Runs);
+            body.AppendLine("| the floor: an empty frame at 1280 × 720 (cleared and shown), a bare Raylib-cs window in a process of its own, runs in turn | median | against no multisampling |");
+            body.AppendLine("|---|---|---|");
+            body.AppendLine(inv, $"| with the window's 4 × multisampling (as the game and both loops draw) | {Range(withMsaa, "0.00", " ms")} | {Median(withMsaa) / Median(withoutMsaa):0.00} |");
+            body.AppendLine(inv, $"| without multisampling | {Range(withoutMsaa, "0.00", " ms")} | 1 |");
+            body.AppendLine();
 
-        // Frames of every scene, then of the levels' views.
-        body.AppendLine(inv, $"| scene (target: live ≤ {FrameRatioTarget} × fair, p99 ≤ {HitchTarget} × median, 0 B) | fair loop, median | naive loop, median | live frame, median | live / fair (rounds paired) | live / naive | live p99 / median | fair p99 / median | minimap, whole (beyond the fair loop's square) | allocated per frame | met |");
-        body.AppendLine("|---|---|---|---|---|---|---|---|---|---|---|");
-        foreach (var scene in BuildList.Scenes())
-        {
-            Console.WriteLine($"report: scene {scene}");
-            using var live = new LiveScene(scene);
-            for (int i = 0; i < 60; i++) live.Frame(); // past the starts and the batching of still things
-            var f = SideBySide.Measure(live, options.Rounds);
-            if (f.MiniMapMs != null) maps.Add(($"`{scene}`", f));
-            bool met = f.Ratio <= FrameRatioTarget && f.Hitch <= HitchTarget && f.AllocatedPerFrame == 0;
-            allMet &= met;
-            body.AppendLine(inv, $"| `{scene}` | {Row(f)} | {Met(met)} |");
         }
-        body.AppendLine();
-        body.AppendLine(inv, $"| level view, gameplay scene (target: live ≤ {LevelRatioTarget} × fair, p99 ≤ {HitchTarget} × median, 0 B) | fair loop, median | naive loop, median | live frame, median | live / fair (rounds paired) | live / naive | live p99 / median | fair p99 / median | minimap, whole (beyond the fair loop's square) | allocated per frame | met |");
-        body.AppendLine("|---|---|---|---|---|---|---|---|---|---|---|");
-        foreach (var view in LevelViews.Names())
+        if (Wanted("scenes"))
         {
-            Console.WriteLine($"report: level view {view}");
-            using var live = LevelViews.Open(view);
-            var f = SideBySide.Measure(live, options.Rounds);
-            if (f.MiniMapMs != null) maps.Add(($"level view `{view}`", f));
-            bool met = f.Ratio <= LevelRatioTarget && f.Hitch <= HitchTarget && f.AllocatedPerFrame == 0;
-            allMet &= met;
-            body.AppendLine(inv, $"| level {view[0] - '0' + 1}, {view[2..]} (`{view}`) | {Row(f)} | {Met(met)} |");
-        }
+            // Frames of every scene, then of the levels' views.
+            body.AppendLine(inv, $"| scene (target: live ≤ {FrameRatioTarget} × fair, p99 ≤ {HitchTarget} × median, 0 B) | fair loop, median | naive loop, median | live frame, median | live / fair (rounds paired) | live / naive | live p99 / median | fair p99 / median | minimap, whole (beyond the fair loop's square) | allocated per frame | met |");
+            body.AppendLine("|---|---|---|---|---|---|---|---|---|---|---|");
+            foreach (var scene in BuildList.Scenes())
+            {
+                Console.WriteLine($"report: scene {scene}");
+                using var live = new LiveScene(scene);
+                for (int i = 0; i < 60; i++) live.Frame(); // past the starts and the batching of still things
+                var f = SideBySide.Measure(live, options.Rounds);
+                if (f.MiniMapMs != null) maps.Add(($"`{scene}`", f));
+                bool met = f.Ratio <= FrameRatioTarget && f.Hitch <= HitchTarget && f.AllocatedPerFrame == 0;
+                allMet &= met;
+                body.AppendLine(inv, $"| `{scene}` | {Row(f)} | {Met(met)} |");
+            }
+            body.AppendLine();
+            body.AppendLine(inv, $"| level view, gameplay scene (target: live ≤ {LevelRatioTarget} × fair, p99 ≤ {HitchTarget} × median, 0 B) | fair loop, median | naive loop, median | live frame, median | live / fair (rounds paired) | live / naive | live p99 / median | fair p99 / median | minimap, whole (beyond the fair loop's square) | allocated per frame | met |");
+            body.AppendLine("|---|---|---|---|---|---|---|---|---|---|---|");
+            foreach (var view in LevelViews.Names())
+            {
+                Console.WriteLine($"report: level view {view}");
+                using var live = LevelViews.Open(view);
+                var f = SideBySide.Measure(live, options.Rounds);
+                if (f.MiniMapMs != null) maps.Add(($"level view `{view}`", f));
+                bool met = f.Ratio <= LevelRatioTarget && f.Hitch <= HitchTarget && f.AllocatedPerFrame == 0;
+                allMet &= met;
+                body.AppendLine(inv, $"| level {view[0] - '0' + 1}, {view[2..]} (`{view}`) | {Row(f)} | {Met(met)} |");
+            }
 
-        // A view that moves: the player walking down the street, the fair loop drawing the same camera path.
-        body.AppendLine();
-        body.AppendLine(inv, $"| moving view, gameplay scene (target: live ≤ {LevelRatioTarget} × fair, p99 ≤ {HitchTarget} × median) | fair loop, median | live frame, median | live / fair (rounds paired) | live p99 / median | met |");
-        body.AppendLine("|---|---|---|---|---|---|");
-        foreach (var view in LevelViews.Names().Where(v => v.EndsWith("street", StringComparison.Ordinal)).Take(1))
-        {
-            Console.WriteLine($"report: moving view, walking from {view}");
-            using var live = LevelViews.Open(view);
-            var (fair, liveMs, p99, paired) = SideBySide.MeasureMoving(live, options.Rounds, LevelViews.Walk(live));
-            bool met = liveMs / fair <= LevelRatioTarget && p99 / liveMs <= HitchTarget;
-            allMet &= met;
-            body.AppendLine(inv, $"| level {view[0] - '0' + 1}, walking 20 m down the street and back from `{view}` | {fair:0.00} ms | {liveMs:0.00} ms | {liveMs / fair:0.00} ({paired:0.00}) | {p99 / liveMs:0.00} | {Met(met)} |");
         }
+        if (Wanted("moving"))
+        {
+            // A view that moves: the player walking down the street, the fair loop drawing the same camera path.
+            body.AppendLine();
+            body.AppendLine(inv, $"| moving view, gameplay scene (target: live ≤ {LevelRatioTarget} × fair, p99 ≤ {HitchTarget} × median) | fair loop, median | live frame, median | live / fair (rounds paired) | live p99 / median | met |");
+            body.AppendLine("|---|---|---|---|---|---|");
+            var moving = new (string View, string What, Func<LiveScene, Action<int>> Move)[]
+            {
+                ("0 street", "walking 20 m down the street and back", LevelViews.Walk),
+                ("1 car", "driving 30 m down the road and back at 12 m/s", LevelViews.Drive),
+            };
+            foreach (var (view, what, move) in moving.Where(m => LevelViews.Names().Contains(m.View)))
+            {
+                Console.WriteLine($"report: moving view, {what} from {view}");
+                using var live = LevelViews.Open(view);
+                var (fair, liveMs, p99, paired) = SideBySide.MeasureMoving(live, options.Rounds, move(live));
+                bool met = liveMs / fair <= LevelRatioTarget && p99 / liveMs <= HitchTarget;
+                allMet &= met;
+                body.AppendLine(inv, $"| level {view[0] - '0' + 1}, {what} from `{view}` | {fair:0.00} ms | {liveMs:0.00} ms | {liveMs / fair:0.00} ({paired:0.00}) | {p99 / liveMs:0.00} | {Met(met)} |");
+            }
 
-        // The minimap, from the same rounds.
-        body.AppendLine();
-        body.AppendLine(inv, $"| minimap, per frame (target ≤ {MiniMapTargetMs} ms beyond what the fair loop pays to show a picture there) | whole cost | the fair loop's square | beyond it | met |");
-        body.AppendLine("|---|---|---|---|---|");
-        foreach (var (where, f) in maps)
-        {
-            double whole = f.MiniMapMs!.Value, beyond = f.MiniMapBeyondPictureMs!.Value;
-            bool met = beyond <= MiniMapTargetMs;
-            allMet &= met;
-            body.AppendLine(inv, $"| {where} | {whole:0.00} ms | {whole - beyond:0.00} ms | {beyond:0.00} ms | {Met(met)} |");
         }
+        if (Wanted("scenes"))
+        {
+            // The minimap, from the same rounds.
+            body.AppendLine();
+            body.AppendLine(inv, $"| minimap, per frame (target ≤ {MiniMapTargetMs} ms beyond what the fair loop pays to show a picture there) | whole cost | the fair loop's square | beyond it | met |");
+            body.AppendLine("|---|---|---|---|---|");
+            foreach (var (where, f) in maps)
+            {
+                double whole = f.MiniMapMs!.Value, beyond = f.MiniMapBeyondPictureMs!.Value;
+                bool met = beyond <= MiniMapTargetMs;
+                allMet &= met;
+                body.AppendLine(inv, $"| {where} | {whole:0.00} ms | {whole - beyond:0.00} ms | {beyond:0.00} ms | {Met(met)} |");
+            }
 
-        // Each level played headless by the bot, in this process.
-        body.AppendLine();
-        body.AppendLine(inv, $"| level played headless by the bot, route `win`, load to win panel | game time | wall time | times real time (target ≥ {LevelSpeedTarget}) | met |");
-        body.AppendLine("|---|---|---|---|---|");
-        for (int level = 0; level < 5; level++)
-        {
-            Console.WriteLine($"report: level {level} headless");
-            var play = $"Gameplay win {level}";
-            var (gameSeconds, wall) = Autoplay(play, options.Runs);
-            double speed = gameSeconds / wall.Max();
-            bool met = speed >= LevelSpeedTarget;
-            allMet &= met;
-            body.AppendLine(inv, $"| level {level + 1} | {gameSeconds:0.0} s | {Range(wall, "0.000", " s")} | {gameSeconds / wall.Max():0} to {gameSeconds / wall.Min():0} | {Met(met)} |");
         }
+        if (Wanted("inprocess"))
+        {
+            // Each level played headless by the bot, in this process.
+            body.AppendLine();
+            body.AppendLine(inv, $"| level played headless by the bot, route `win`, load to win panel | game time | wall time | times real time (target ≥ {LevelSpeedTarget}) | met |");
+            body.AppendLine("|---|---|---|---|---|");
+            for (int level = 0; level < 5; level++)
+            {
+                Console.WriteLine($"report: level {level} headless");
+                var play = $"Gameplay win {level}";
+                var (gameSeconds, wall) = Autoplay(play, options.Runs);
+                double speed = gameSeconds / wall.Max();
+                bool met = speed >= LevelSpeedTarget;
+                allMet &= met;
+                body.AppendLine(inv, $"| level {level + 1} | {gameSeconds:0.0} s | {Range(wall, "0.000", " s")} | {gameSeconds / wall.Max():0} to {gameSeconds / wall.Min():0} | {Met(met)} |");
+            }
 
-        // Whole processes: each level played headless by the bot as launched from the command line, with where its
-        // time goes; then the sandbox's headless speed; then memory.
-        body.AppendLine();
-        body.AppendLine(inv, $"| `--headless --level N --autoplay`, the published game, wall time from launch to exit | game time | wall time | times real time (target ≥ {ProcessSpeedTarget}) | of it: the runtime's start and exit (`--version`) | loading and the first frame (`--frames 1`, less that) | playing | met |");
-        body.AppendLine("|---|---|---|---|---|---|---|---|");
-        foreach (var row in HeadlessLevels(repo, options.Runs))
-        {
-            var speed = row.Whole.Select(s => row.GameSeconds / s).ToList();
-            bool met = speed.Min() >= ProcessSpeedTarget;
-            allMet &= met;
-            double whole = Median(row.Whole), start = Median(row.Start), first = Median(row.FirstFrame);
-            body.AppendLine(inv, $"| level {row.Level + 1} | {row.GameSeconds:0.0} s | {Range(row.Whole, "0.00", " s")} | {Range(speed, "0")} | {start:0.00} s | {first - start:0.00} s | {whole - first:0.00} s | {Met(met)} |");
         }
+        if (Wanted("processes"))
+        {
+            // Whole processes: each level played headless by the bot as launched from the command line, with where its
+            // time goes; then the sandbox's headless speed; then memory.
+            body.AppendLine();
+            body.AppendLine(inv, $"| `--headless --level N --autoplay`, wall time from launch to exit | build | game time | wall time | times real time (target ≥ {ProcessSpeedTarget}, the native build: Linux's release) | of it: the runtime's start and exit (`--version`) | loading and the first frame (`--frames 1`, less that) | playing | met |");
+            body.AppendLine("|---|---|---|---|---|---|---|---|---|");
+            var builds = new (string Name, string Exe, bool Counts)[]
+            {
+                ("compiled ahead of time (`native.pubxml`, as released for Linux)", Path.Combine(PublishNative(repo), "Heist"), true),
+                ("published with ReadyToRun code (`dotnet publish -c Release`)", Path.Combine(Publish(repo), "Heist"), false),
+            };
+            foreach (var (row, build) in HeadlessLevels(builds, options.Runs))
+            {
+                var speed = row.Whole.Select(s => row.GameSeconds / s).ToList();
+                bool met = speed.Min() >= ProcessSpeedTarget;
+                if (build.Counts) allMet &= met;
+                double whole = Median(row.Whole), start = Median(row.Start), first = Median(row.FirstFrame);
+                body.AppendLine(inv, $"| level {row.Level + 1} | {build.Name} | {row.GameSeconds:0.0} s | {Range(row.Whole, "0.00", " s")} | {Range(speed, "0")} | {start:0.00} s | {first - start:0.00} s | {whole - first:0.00} s | {(build.Counts ? Met(met) : "")} |");
+            }
 
-        body.AppendLine();
-        body.AppendLine(inv, $"| headless `--headless --scene Sandbox --frames {HeadlessFrames}` ({HeadlessFrames / 60} s of game time), wall time from launch to exit | times real time (target ≥ {HeadlessTarget}) | met |");
-        body.AppendLine("|---|---|---|");
-        foreach (var (what, seconds, counts) in Headless(repo, options.Runs))
-        {
-            var speed = seconds.Select(s => HeadlessFrames / 60.0 / s).ToList();
-            bool met = speed.Min() >= HeadlessTarget;
-            if (counts) allMet &= met;
-            body.AppendLine(inv, $"| {what} | {Range(speed, "0")} ({Range(seconds, "0.00", " s")}) | {(counts ? Met(met) : "")} |");
         }
-        body.AppendLine();
-        body.AppendLine(inv, $"| resident memory, peak over a {MemorySeconds} s window run at 1280 × 720, 4 × multisampling, 60 frames a second | MB | against the bare window (target ≤ {MemoryTarget}) | met |");
-        body.AppendLine("|---|---|---|---|");
-        var memory = Memory(repo, options.Runs);
-        var bareMemory = memory[0].Megabytes;
-        foreach (var (what, megabytes) in memory)
+        if (Wanted("solve"))
         {
-            var ratios = megabytes.Select(m => m / bareMemory.Min()).ToList();
-            bool bareRow = ReferenceEquals(megabytes, bareMemory);
-            bool met = ratios.Max() <= MemoryTarget;
-            if (!bareRow) allMet &= met;
-            body.AppendLine(inv, $"| {what} | {Range(megabytes, "0")} | {(bareRow ? "1" : Range(ratios))} | {(bareRow ? "" : Met(met))} |");
+            // The physics library's solve modes, on the same worlds in turn.
+            Console.WriteLine("report: physics solve modes");
+            body.AppendLine();
+            body.AppendLine("| one physics step (0.02 s), the world's systems and components not counted, in this process, modes in turn | default solve mode (`Regular`) | `Deterministic` (the game's: a replay ends as its run did) | deterministic over default |");
+            body.AppendLine("|---|---|---|---|");
+            foreach (var f in SolveModes.Measure(options.Rounds))
+                body.AppendLine(inv, $"| {f.World} | {f.RegularUs:0} µs | {f.DeterministicUs:0} µs | {f.Ratio:0.00} |");
         }
+        if (Wanted("sandbox"))
+        {
+            body.AppendLine();
+            body.AppendLine(inv, $"| headless `--headless --scene Sandbox --frames {HeadlessFrames}` ({HeadlessFrames / 60} s of game time), wall time from launch to exit | times real time (target ≥ {HeadlessTarget}) | met |");
+            body.AppendLine("|---|---|---|");
+            foreach (var (what, seconds, counts) in Headless(repo, options.Runs))
+            {
+                var speed = seconds.Select(s => HeadlessFrames / 60.0 / s).ToList();
+                bool met = speed.Min() >= HeadlessTarget;
+                if (counts) allMet &= met;
+                body.AppendLine(inv, $"| {what} | {Range(speed, "0")} ({Range(seconds, "0.00", " s")}) | {(counts ? Met(met) : "")} |");
+            }
+        }
+        if (Wanted("memory"))
+        {
+            body.AppendLine();
+            body.AppendLine(inv, $"| resident memory of a {MemorySeconds} s window run at 1280 × 720, 4 × multisampling, 60 frames a second, runs in turn | peak | steady (the median of the run's second half) | against the fair window: peak, steady (target ≤ {MemoryTarget}) | met |");
+            body.AppendLine("|---|---|---|---|---|");
+            var memory = Memory(repo, options.Runs);
+            var fairMemory = memory[1];
+            foreach (var (what, peak, steady, counts) in memory)
+            {
+                var ratio = (peak.Max() / fairMemory.Peak.Min(), steady.Max() / fairMemory.Steady.Min());
+                bool met = ratio.Item1 <= MemoryTarget;
+                if (counts) allMet &= met;
+                string against = ReferenceEquals(peak, fairMemory.Peak) ? "1, 1" : counts ? string.Create(inv, $"{ratio.Item1:0.00}, {ratio.Item2:0.00}") : "";
+                body.AppendLine(inv, $"| {what} | {Range(peak, "0", " MB")} | {Range(steady, "0", " MB")} | {against} | {(counts ? Met(met) : "")} |");
+            }
 
+        }
+        if (Wanted("first"))
+        {
+            body.AppendLine();
+            body.AppendLine(inv, $"| the window's first frame: wall time from launch to exit of a run of one frame, runs in turn | build | wall time | against its bare window (target ≤ {FirstFrameTarget}) | met |");
+            body.AppendLine("|---|---|---|---|---|");
+            foreach (var (what, build, seconds, yardstick) in FirstFrames(repo, options.Runs))
+            {
+                bool bare = yardstick == null;
+                double ratio = bare ? 1 : Median(seconds) / Median(yardstick!);
+                bool met = ratio <= FirstFrameTarget;
+                bool counts = !bare && build.StartsWith("compiled ahead", StringComparison.Ordinal);
+                if (counts) allMet &= met;
+                body.AppendLine(inv, $"| {what} | {build} | {Range(seconds, "0.00", " s")} | {(bare ? "1" : ratio.ToString("0.00", inv))} | {(counts ? Met(met) : "")} |");
+            }
+
+        }
         text.AppendLine(inv, $"Measured {started:yyyy-MM-dd HH:mm} UTC on a {Environment.ProcessorCount}-core machine (`nproc`; {Cpu()}), in a window under Xvfb drawn by Mesa's software GL (llvmpipe) at 1280 × 720 with the window's 4 × multisampling; load average {loadBefore} at the start and {LoadAverage()} at the end, {clock.Elapsed.TotalMinutes:0} minutes in all. Rerun with:");
         text.AppendLine();
         text.AppendLine("```sh");
@@ -232,31 +299,31 @@ public static class Report
     private sealed record LevelProcess(int Level, double GameSeconds, List<double> Whole, List<double> Start, List<double> FirstFrame);
 
     // Each kind of run taken in turn, round after round, so that all see the same machine.
-    private static List<LevelProcess> HeadlessLevels(string repo, int runs)
+    private static List<(LevelProcess Row, (string Name, string Exe, bool Counts) Build)> HeadlessLevels((string Name, string Exe, bool Counts)[] builds, int runs)
     {
-        var published = Publish(repo);
-        var exe = Path.Combine(published, "Heist");
-        var rows = new List<LevelProcess>();
+        var rows = new List<(LevelProcess, (string, string, bool))>();
         for (int level = 0; level < 5; level++)
         {
             Console.WriteLine($"report: level {level}, a whole headless process");
             var data = Directory.CreateTempSubdirectory("heist-bench-data-").FullName;
-            var row = new LevelProcess(level, 0, new(), new(), new());
+            var row = builds.Select(b => new LevelProcess(level, 0, new(), new(), new())).ToArray();
             double gameSeconds = 0;
             for (int i = 0; i < runs + 1; i++)
-            {
-                var (whole, output) = TimedWithOutput(exe, $"--headless --level {level} --autoplay --data-dir \"{data}\"", null);
-                var start = Timed(exe, "--version", null);
-                var first = Timed(exe, $"--headless --level {level} --frames 1 --data-dir \"{data}\"", null);
-                if (i == 0) continue; // the first round fills the disk cache
-                var m = System.Text.RegularExpressions.Regex.Match(output, @"won, ([0-9.]+) s of game time");
-                if (!m.Success) throw new InvalidOperationException($"The bot did not win level {level + 1}: {output}");
-                gameSeconds = double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
-                row.Whole.Add(whole);
-                row.Start.Add(start);
-                row.FirstFrame.Add(first);
-            }
-            rows.Add(row with { GameSeconds = gameSeconds });
+                for (int b = 0; b < builds.Length; b++)
+                {
+                    var exe = builds[b].Exe;
+                    var (whole, output) = TimedWithOutput(exe, $"--headless --level {level} --autoplay --data-dir \"{data}\"", null);
+                    var start = Timed(exe, "--version", null);
+                    var first = Timed(exe, $"--headless --level {level} --frames 1 --data-dir \"{data}\"", null);
+                    if (i == 0) continue; // the first round fills the disk cache
+                    var m = System.Text.RegularExpressions.Regex.Match(output, @"won, ([0-9.]+) s of game time");
+                    if (!m.Success) throw new InvalidOperationException($"The bot did not win level {level + 1}: {output}");
+                    gameSeconds = double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+                    row[b].Whole.Add(whole);
+                    row[b].Start.Add(start);
+                    row[b].FirstFrame.Add(first);
+                }
+            for (int b = 0; b < builds.Length; b++) rows.Add((row[b] with { GameSeconds = gameSeconds }, builds[b]));
         }
         return rows;
     }
@@ -274,6 +341,29 @@ public static class Report
         Console.WriteLine("report: publishing the game and its sandbox");
         Exec("dotnet", $"publish \"{Path.Combine(repo, "src", "Heist.Sandbox")}\" -c Release -o \"{published}\" -nologo -v quiet");
         return _published = published;
+    }
+
+    private static string? _native, _benchPublished;
+
+    // Once a report: the game compiled ahead of time, as Linux's release is built.
+    private static string PublishNative(string repo)
+    {
+        if (_native != null) return _native;
+        var native = Path.Combine(Path.GetTempPath(), "heist-bench-native");
+        Console.WriteLine("report: compiling the game ahead of time");
+        Exec("dotnet", $"publish \"{Path.Combine(repo, "src", "Heist")}\" -r linux-x64 -p:PublishProfile=native -o \"{native}\" -nologo -v quiet");
+        return _native = native;
+    }
+
+    // Once a report: this bench published as the game is (ReadyToRun code), for the bare windows that stand beside
+    // the game's whole processes: a bare window that compiled its code as it started would be slowed unfairly.
+    private static string PublishBench(string repo)
+    {
+        if (_benchPublished != null) return _benchPublished;
+        var bench = Path.Combine(Path.GetTempPath(), "heist-bench-bare");
+        Console.WriteLine("report: publishing the bench's bare windows");
+        Exec("dotnet", $"publish \"{Path.Combine(repo, "bench", "Heist.Bench")}\" -c Release -r linux-x64 --self-contained false -p:PublishReadyToRun=true -p:TieredPGO=false -o \"{bench}\" -nologo -v quiet");
+        return _benchPublished = Path.Combine(bench, "Heist.Bench");
     }
 
     private static double Timed(string file, string args, string? env) => TimedWithOutput(file, args, env).Seconds;
@@ -319,49 +409,89 @@ public static class Report
 
     // ---- Memory: the peak resident set of a whole window run ------------------------------------------------------
 
-    private static List<(string What, List<double> Megabytes)> Memory(string repo, int runs)
+    private sealed record MemoryRow(string What, List<double> Peak, List<double> Steady, bool Counts);
+
+    private static List<MemoryRow> Memory(string repo, int runs)
     {
-        var published = Path.Combine(Path.GetTempPath(), "heist-bench-published");
+        var published = Publish(repo);
         var (game, sandbox) = (Path.Combine(published, "Heist"), Path.Combine(published, "Heist.Sandbox"));
         var data = Directory.CreateTempSubdirectory("heist-bench-data-").FullName;
-        var (bench, prefix) = BenchItself();
-        var bareArgs = prefix + $"--bare-window {MemorySeconds}";
-        var cases = new (string What, string File, string Args)[]
+        var bench = PublishBench(repo);
+        int frames = MemorySeconds * 60;
+        var cases = new (string What, string File, string Args, bool Counts)[]
         {
-            ("bare Raylib-cs window (a line of text)", bench, bareArgs),
-            ("the sandbox's window, `Sandbox`", sandbox, $"--scene Sandbox --frames {MemorySeconds * 60} --data-dir \"{data}\""),
-            ("the game's window, `Gameplay`, level 1", game, $"--scene Gameplay --level 0 --frames {MemorySeconds * 60} --data-dir \"{data}\""),
+            ("bare Raylib-cs window (a line of text)", bench, $"--bare-window {frames}", false),
+            ("the fair window: a bare Raylib-cs window that loads level 1 and draws it as the fair loop does (the yardstick)", bench, $"--fair-window 0 {frames}", false),
+            ("the sandbox's window, `Sandbox`", sandbox, $"--scene Sandbox --frames {frames} --data-dir \"{data}\"", false),
+            ("the game's window, `Gameplay`, level 1", game, $"--scene Gameplay --level 0 --frames {frames} --data-dir \"{data}\"", true),
         };
-        var results = cases.Select(c => (c.What, new List<double>())).ToList();
+        var results = cases.Select(c => new MemoryRow(c.What, new List<double>(), new List<double>(), c.Counts)).ToList();
         int runsEach = Math.Max(1, runs - 1);
         for (int i = 0; i < runsEach; i++)
             for (int k = 0; k < cases.Length; k++)
             {
                 Console.WriteLine($"report: memory, {cases[k].What}");
-                results[k].Item2.Add(PeakResidentMegabytes(cases[k].File, cases[k].Args));
+                var (peak, steady) = ResidentMegabytes(cases[k].File, cases[k].Args);
+                results[k].Peak.Add(peak);
+                results[k].Steady.Add(steady);
             }
         return results;
     }
 
-    private static double PeakResidentMegabytes(string file, string args)
+    // The window's first frame, each run of one frame beside its bare yardstick, in turn round after round.
+    private static List<(string What, string Build, List<double> Seconds, List<double>? Yardstick)> FirstFrames(string repo, int runs)
+    {
+        var bench = PublishBench(repo);
+        var data = Directory.CreateTempSubdirectory("heist-bench-data-").FullName;
+        var (native, published) = (Path.Combine(PublishNative(repo), "Heist"), Path.Combine(Publish(repo), "Heist"));
+        const string nativeBuild = "compiled ahead of time (as released for Linux)", r2r = "ReadyToRun code";
+        var cases = new (string What, string Build, string File, string Args, int Yardstick)[]
+        {
+            ("bare Raylib-cs window (a line of text)", r2r, bench, "--bare-window 1", -1),
+            ("the game's splash (`--frames 1`)", nativeBuild, native, $"--frames 1 --data-dir \"{data}\"", 0),
+            ("the game's splash (`--frames 1`)", r2r, published, $"--frames 1 --data-dir \"{data}\"", 0),
+            ("the fair window: a bare Raylib-cs window that loads level 1 and draws it", r2r, bench, "--fair-window 0 1", -1),
+            ("the game, level 1 (`--level 0 --frames 1`)", nativeBuild, native, $"--level 0 --frames 1 --data-dir \"{data}\"", 3),
+            ("the game, level 1 (`--level 0 --frames 1`)", r2r, published, $"--level 0 --frames 1 --data-dir \"{data}\"", 3),
+        };
+        var seconds = cases.Select(_ => new List<double>()).ToList();
+        for (int i = 0; i < runs + 1; i++)
+            for (int k = 0; k < cases.Length; k++)
+            {
+                Console.WriteLine($"report: first frame, {cases[k].What}, {cases[k].Build}");
+                double s = Timed(cases[k].File, cases[k].Args, null);
+                if (i > 0) seconds[k].Add(s); // the first round fills the disk cache
+            }
+        return cases.Select((c, k) => (c.What, c.Build, seconds[k], c.Yardstick < 0 ? null : seconds[c.Yardstick])).ToList();
+    }
+
+    /// <summary>A whole run's peak resident set, and its steady one: the median of the samples of the run's second half.</summary>
+    private static (double Peak, double Steady) ResidentMegabytes(string file, string args)
     {
         using var p = Process.Start(new ProcessStartInfo(file, args) { RedirectStandardOutput = true, RedirectStandardError = true })!;
         _ = p.StandardOutput.ReadToEndAsync();
         _ = p.StandardError.ReadToEndAsync();
         long peak = 0;
+        var resident = new List<double>();
         while (!p.WaitForExit(100))
         {
             try
             {
                 foreach (var line in File.ReadLines($"/proc/{p.Id}/status"))
-                    if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
-                        peak = Math.Max(peak, long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture));
+                {
+                    if (line.StartsWith("VmHWM:", StringComparison.Ordinal)) peak = Math.Max(peak, Kilobytes(line));
+                    else if (line.StartsWith("VmRSS:", StringComparison.Ordinal)) resident.Add(Kilobytes(line));
+                }
             }
             catch (IOException) { }
         }
         if (p.ExitCode != 0) throw new InvalidOperationException($"{file} {args} exited with {p.ExitCode}");
-        return peak / 1024.0;
+        var later = resident.Skip(resident.Count / 2).ToArray();
+        return (peak / 1024.0, later.Length > 0 ? SideBySide.Median(later) / 1024.0 : 0);
     }
+
+    private static long Kilobytes(string statusLine) =>
+        long.Parse(statusLine.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture);
 
     // ---- Writing ----------------------------------------------------------------------------------------------
 

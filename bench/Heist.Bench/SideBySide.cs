@@ -67,11 +67,13 @@ public static class SideBySide
     /// <summary>
     /// A view that moves: before each live frame <paramref name="move"/> puts the player where the frame wants it,
     /// and the fair loop then draws from where the live camera stood that frame, so both draw the same path.
-    /// Their still things are the scene's at the start (the fair loop's moving ones stay where they were).
+    /// Their still things are the scene's at the start; the fair loop draws the moving ones where the live frame had them.
     /// </summary>
-    public static (double FairMedianMs, double LiveMedianMs, double LiveP99Ms, double PairedRatio) MeasureMoving(LiveScene live, int rounds, Action<int> move)
+    /// <param name="pictures">A folder to write the last round's live and fair pictures into, or null.</param>
+    public static (double FairMedianMs, double LiveMedianMs, double LiveP99Ms, double PairedRatio) MeasureMoving(LiveScene live, int rounds, Action<int> move,
+        string? pictures = null)
     {
-        var fair = new FairPicture(live);
+        var fair = new FairPicture(live) { FollowMoving = true };
         var main = live.Render.MainCamera!;
         var liveMs = new double[rounds];
         var fairMs = new double[rounds];
@@ -88,6 +90,14 @@ public static class SideBySide
             double f = Ms(Stopwatch.GetTimestamp() - start);
             if (i < 0) continue;
             (liveMs[i], fairMs[i], paired[i]) = (l, f, l / f);
+        }
+        if (pictures != null)
+        {
+            Directory.CreateDirectory(pictures);
+            live.Frame();
+            Raylib_cs.Raylib.UnloadImage(Pictures.Save(Path.Combine(pictures, "moving-live.png")));
+            fair.Draw(live.Render.ViewOf(main));
+            Raylib_cs.Raylib.UnloadImage(Pictures.Save(Path.Combine(pictures, "moving-fair.png")));
         }
         return (Median(fairMs), Median(liveMs), Percentile(liveMs, 0.99), Median(paired));
     }

@@ -215,7 +215,7 @@ public sealed class CommandLineTests : IDisposable
     public void Help_lists_every_flag()
     {
         var text = CommandLine.HelpText(Game.Definition);
-        foreach (var flag in new[] { "--headless", "--data-dir", "--seed", "--frames", "--scene", "--level", "--autoplay", "--route", "--window-size", "--screenshot", "--at", "--check-scenes", "--ads", "--record", "--replay", "--version", "-h, --help" })
+        foreach (var flag in new[] { "--headless", "--data-dir", "--seed", "--frames", "--scene", "--level", "--autoplay", "--route", "--window-size", "--screenshot", "--at", "--check-scenes", "--frame-stats", "--ads", "--record", "--replay", "--version", "-h, --help" })
             Assert.Contains(flag, text);
     }
 
@@ -237,8 +237,10 @@ public sealed class CommandLineTests : IDisposable
     {
         Assert.Equal(0, Run("--check-scenes"));
         Assert.Equal(0, Run("--headless", "--frames", "120", "--seed", "7"));
-        Assert.Equal(0, Run("--headless", "--frames", "5", "--scene", "MainMenu"));
+        Assert.Equal(0, Run("--headless", "--frames", "5", "--scene", "MainMenu", "--frame-stats"));
         var log = File.ReadAllLines(Path.Combine(_dir, "heist.log"));
+        Assert.Single(log, l => l.Contains(" INFO  Frame statistics of MainMenu: 5 frames; the first "));
+        Assert.Single(log, l => l.Contains(" INFO  Frame statistics, the slowest frames after the first: frame ") && l.Contains(", the picture handed over "));
         Assert.DoesNotContain(log, l => l.Contains(" ERROR "));
         // Each run begins with a line saying which build started, when, and where its files are.
         var starts = log.Where(l => l.Contains(" INFO  Heist ") && l.Contains(" started at ")).ToList();

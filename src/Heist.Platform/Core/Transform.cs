@@ -167,9 +167,21 @@ public sealed class Transform
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 
+    /// <summary>
+    /// A number that changes whenever the world matrix is worked out again (after this transform or one above it
+    /// was set), for callers that keep the last matrix and would compare it every frame.
+    /// </summary>
+    internal int WorldVersion
+    {
+        get { Refresh(); return _worldVersion; }
+    }
+
+    private int _worldVersion;
+
     private void Refresh()
     {
         if (!_worldDirty) return;
+        _worldVersion++;
         var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
                     Matrix4x4.CreateTranslation(_localPosition);
         if (_parent == null)

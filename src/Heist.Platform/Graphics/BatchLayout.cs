@@ -10,7 +10,7 @@ namespace Heist.Platform.Graphics;
 /// </summary>
 internal sealed class BatchLayout
 {
-    public readonly record struct Run(int Start, int Count, Matrix4x4 Matrix, int Look);
+    public readonly record struct Run(int Start, int Count, Matrix4x4 Matrix, MeshRenderer.Look Look);
 
     private readonly Dictionary<MeshRenderer, Run> _runs = new();
     private readonly List<(int Start, int Count)> _free = new();

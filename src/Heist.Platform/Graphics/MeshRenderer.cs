@@ -37,7 +37,9 @@ public sealed class MeshRenderer : Component
     internal int SystemIndex = -1;
     internal StaticBatch? Batch;
     internal System.Numerics.Matrix4x4 LastMatrix;
-    internal int LastLook;
+    internal Look LastLook;
+    /// <summary>The transform's version when its matrix was last taken (a still one's matrix is then not compared).</summary>
+    internal int LastTransformVersion = -1;
     internal int StillFrames;
     /// <summary>The render system has taken this renderer in once (its first frame is the one it may join a batch at sight).</summary>
     internal bool Seen;
@@ -54,10 +56,13 @@ public sealed class MeshRenderer : Component
 
     protected override void OnDisabled() => _system?.Remove(this);
 
-    /// <summary>A number that changes whenever what this renderer looks like changes.</summary>
-    internal int LookStamp()
+    /// <summary>What this renderer looks like now: compared with the last frame's, it tells whether the look changed.</summary>
+    internal Look CurrentLook()
     {
         var m = ActiveMaterial;
-        return HashCode.Combine(shape, color, m, m?.Version ?? 0, SceneObject.Layer, _own != null, Fade);
+        return new Look(shape, color, m, m?.Version ?? 0, SceneObject.Layer, _own != null, Fade);
     }
+
+    /// <summary>Everything of a renderer's look that a static batch bakes in.</summary>
+    internal readonly record struct Look(MeshShape Shape, Color Color, Material? Material, int MaterialVersion, int Layer, bool Own, float Fade);
 }

@@ -67,6 +67,7 @@ public sealed class RenderSystem : IFrameSystem
         r.SystemIndex = _renderers.Count;
         r.StillFrames = 0;
         r.LastMatrix = default;
+        r.LastTransformVersion = -1;
         _renderers.Add(r);
     }
 
@@ -373,27 +374,36 @@ public sealed class RenderSystem : IFrameSystem
         for (int i = 0; i < _renderers.Count; i++)
         {
             var r = _renderers[i];
-            var m = r.Transform.LocalToWorld;
-            int look = r.LookStamp();
+            var t = r.Transform;
+            // A transform not set since its matrix was last taken has that matrix still: no need to compare it.
+            int version = t.WorldVersion;
+            bool placed = version == r.LastTransformVersion;
+            var look = r.CurrentLook();
             bool firstSight = !r.Seen;
             r.Seen = true;
             if (firstSight)
             {
-                r.LastMatrix = m;
+                r.LastMatrix = t.LocalToWorld;
+                r.LastTransformVersion = version;
                 r.LastLook = look;
                 r.StillFrames = 0;
             }
-            else if (m != r.LastMatrix || look != r.LastLook)
+            else if ((!placed && t.LocalToWorld != r.LastMatrix) || look != r.LastLook)
             {
                 // Something that changes after it stood still and was merged may well change again: it is drawn
                 // alone from now on. One merged at first sight that is still being placed just waits its turn.
                 if (r.Batch != null && r.StillFrames >= StillFramesToBatch) r.NeverBatch = true;
                 LeaveBatch(r); // while it still has the matrix its batch holds
-                r.LastMatrix = m;
+                r.LastMatrix = t.LocalToWorld;
+                r.LastTransformVersion = version;
                 r.LastLook = look;
                 r.StillFrames = 0;
             }
-            else if (r.StillFrames < StillFramesToBatch) r.StillFrames++;
+            else
+            {
+                r.LastTransformVersion = version; // set again to where it was
+                if (r.StillFrames < StillFramesToBatch) r.StillFrames++;
+            }
 
             bool regroup = r.Regroup;
             r.Regroup = false;

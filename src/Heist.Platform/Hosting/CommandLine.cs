@@ -24,6 +24,7 @@ public static class CommandLine
         new("--at", "SECONDS", "game time at which --screenshot is taken", (o, v) => o.ScreenshotAt = NonNegativeFloat(v, "--at")),
         new("--record", "FILE", "write a recording of the run to FILE when it ends, for --replay", (o, v) => o.RecordFile = v.Length > 0 ? v : throw new UsageException("--record needs a file FILE")),
         new("--replay", "FILE", "play the recording FILE back in the window at its pace (Esc stops it), or with --headless as fast as it goes, and check that it ends as recorded (0 same, 1 differs, 2 unreadable or from another version)", (o, v) => o.ReplayFile = v.Length > 0 ? v : throw new UsageException("--replay needs a file FILE")),
+        new("--frame-stats", null, "log how the frames went, scene by scene: the first frame, the median, the slowest, p99 over the median in spans of 10 s, and what play allocated and collected", (o, _) => o.FrameStats = true),
         new("--check-scenes", null, "load every scene of the build list, report every fault at its file and line, and exit (0 ok, 2 broken)", (o, _) => o.CheckScenes = true),
         new("--write-schema", "DIR", $"write the JSON Schema of scene and template files ({SceneSchema.FileName}) into DIR and exit", (o, v) => o.WriteSchema = v),
     };

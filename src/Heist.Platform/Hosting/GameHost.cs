@@ -79,6 +79,7 @@ public static class GameHost
             // A headless replay paints the frames the recorded run painted; a window paints them all.
             session.Draws = options.Replaying && options.Headless ? start.Drawn || options.PaintsEveryFrame : !options.Headless;
             start.Drawn = session.Draws;
+            if (options.FrameStats) session.Statistics = new FrameStatistics();
             StartLine(world.Log, game, data);
             FollowEdits(world, game, scenes);
             game.Configure?.Invoke(world, options);

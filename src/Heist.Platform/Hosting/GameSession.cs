@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Heist.Platform.Core;
 using Heist.Platform.Graphics;
 
@@ -26,6 +27,8 @@ public sealed class GameSession : IDisposable
     public long Frames { get; private set; }
     /// <summary>Whether each frame is drawn; a headless run from the command line has no one to see it, and skips it.</summary>
     public bool Draws { get; set; } = true;
+    /// <summary>When set (--frame-stats), each frame's time is kept, and each scene's frames are summed up in the log.</summary>
+    public FrameStatistics? Statistics { get; set; }
 
     /// <param name="data">The data folder for the store, settings, log and event log; null keeps them in memory.</param>
     /// <param name="console">Where log lines are echoed as well; null for nowhere.</param>
@@ -52,14 +55,35 @@ public sealed class GameSession : IDisposable
     /// <returns>True when the screenshot was taken this frame.</returns>
     public bool RunFrame(string? screenshot = null, float at = 0f)
     {
+        long started = Statistics != null ? Stopwatch.GetTimestamp() : 0;
         World.Frame(Host.BeginFrame(World));
+        long worldEnded = Statistics != null ? Stopwatch.GetTimestamp() : 0;
+        TidyAfterLoading();
         _render ??= World.GetSystem<RenderSystem>();
         if (Draws) _render?.Render();
+        long drawn = Statistics != null ? Stopwatch.GetTimestamp() : 0;
         Frames++;
         bool shoot = screenshot != null && World.Time.Time >= at;
         if (shoot && !Host.Capture(screenshot!)) ScreenshotFailed = true;
         Host.EndFrame();
+        Statistics?.FrameEnded(World, started, worldEnded, drawn);
         return shoot;
+    }
+
+    private Scene? _drawnScene;
+
+    // A scene that replaces another leaves the last one's objects and the reading's garbage behind, and play itself
+    // makes next to none: without a collection now, a window run would carry them for the whole level (level 1's
+    // window held 275 MB where it now holds 227). Collected once, before the new scene's first picture, in the
+    // frame that is slow anyway; the first scene of a run has nothing to leave behind, and its first frame is the
+    // window's first. Headless runs, which go as fast as they can and end soon, leave it to the runtime.
+    private void TidyAfterLoading()
+    {
+        var scene = World.Scenes.ActiveScene;
+        if (ReferenceEquals(scene, _drawnScene)) return;
+        bool replaced = _drawnScene != null;
+        _drawnScene = scene;
+        if (replaced && Host.Kind == HostKind.Window) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     /// <summary>Runs frames until the game quits, the window is closed, <paramref name="maxFrames"/> have run or the screenshot is taken.</summary>
@@ -71,6 +95,7 @@ public sealed class GameSession : IDisposable
             if (RunFrame(screenshot, at)) break;
             if (Frames >= maxFrames) break;
         }
+        Statistics?.Finish(World.Log);
         // A screenshot asked for and not written is a failed run, whatever the game thought of it.
         return ScreenshotFailed ? 2 : World.ExitCode;
     }

@@ -20,6 +20,8 @@ public sealed class LaunchOptions
     public string? ScreenshotFile { get; set; }
     public float? ScreenshotAt { get; set; }
     public bool CheckScenes { get; set; }
+    /// <summary>--frame-stats: each scene's frames summed up in the log (<see cref="FrameStatistics"/>).</summary>
+    public bool FrameStats { get; set; }
     /// <summary>--record: the file the run's recording is written to at its end, or null.</summary>
     public string? RecordFile { get; set; }
     /// <summary>--replay: the recording to play back headless and check, or null.</summary>

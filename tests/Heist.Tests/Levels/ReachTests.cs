@@ -18,8 +18,8 @@ namespace Heist.Tests.Levels;
 /// show at one of those steps.
 /// </para>
 /// <para>
-/// The sliding puzzle's tiles are not in the table yet: on its upright board only the bottom row is within reach
-/// at the rest pitch, and the rows above are reached by tilting the view.
+/// A board or a bar of the same door may take the probe first while it is on; it is then taken away, as using it
+/// would, and the player tries again. The cameras are switched off, so that nothing ends the level meanwhile.
 /// </para>
 /// </summary>
 public sealed class ReachTests : IDisposable
@@ -53,10 +53,10 @@ public sealed class ReachTests : IDisposable
         var physics = W.GetSystem<PhysicsSystem>()!;
         float restPitch = rig.pitch;
         // Nothing is to end the level while the player is carried from thing to thing.
-        foreach (var caught in W.Components.OfType<SecurityCameraCaught>().ToList()) caught.Enabled = false;
+        foreach (var aim in W.Components.OfType<SecurityCameraAim>().ToList()) aim.Enabled = false;
         OpenContainers();
 
-        var things = W.Objects.Where(o => !o.IsDestroyed && o.ActiveInHierarchy && o.CompareTag(probe.interactTag) && o.GetComponent<PuzzleBlock>() == null).ToList();
+        var things = W.Objects.Where(o => !o.IsDestroyed && o.ActiveInHierarchy && o.CompareTag(probe.interactTag)).ToList();
         Assert.NotEmpty(things);
         var faults = new List<string>();
         foreach (var thing in things)
@@ -87,6 +87,7 @@ public sealed class ReachTests : IDisposable
                     LevelManager.Instance!.currentTime = LevelManager.Instance.totalTime;
                     _g.Game.Step(4);
                     Assert.Equal(restPitch, rig.pitch);
+                    Assert.True(GameManager.Instance!.PlayerInPlay, $"the level stopped at {thing.Path}");
                     string wanted = thing.GetComponent<InteractPrompt>()?.TextFor(probe.inventory?.CurrentItemID ?? -1) ?? "";
                     string shown = hint.label?.text ?? "";
                     if (probe.Current == thing && wanted.Length > 0 && shown == wanted)
