@@ -10,7 +10,7 @@ namespace Heist.Platform.Hosting;
 /// </summary>
 public sealed class ReplayTag : IOverlay
 {
-    private const float Margin = 16f, Pad = 10f, Size = 17f, Dot = 10f;
+    private const float Margin = 6f, Pad = 7f, Size = 15f, Dot = 9f, Gap = 12f;
     private static readonly Color Panel = new(0.05f, 0.06f, 0.09f, 0.82f);
     private static readonly Color Live = new(0.93f, 0.27f, 0.24f);
     private static readonly Color Text = new(0.94f, 0.95f, 0.97f);
@@ -40,22 +40,24 @@ public sealed class ReplayTag : IOverlay
         int second = Math.Min((int)_time.TimeAsDouble, _recordedSeconds);
         if (second != _shownSecond) WriteProgress(_shownSecond = second);
         var progress = _progress.AsSpan(0, _progressLength);
-        float title = backend.MeasureText(_bold, Title, Size).X;
-        float done = backend.MeasureText(_font, progress, Size).X;
-        float hint = backend.MeasureText(_font, StopHint, Size).X;
-        float gap = 14f;
-        float width = Pad + Dot + 8f + title + gap + done + gap + hint + Pad;
-        float height = Size + 2 * Pad;
-        var corner = new Vector2(Margin, _screen.Height - Margin - height);
-        backend.DrawQuad(new UiQuad { Pivot = corner, Size = new Vector2(width, height), Color = Panel, UvMax = Vector2.One, CornerRadius = 8f });
-        float x = corner.X + Pad, y = corner.Y + Pad;
-        backend.DrawQuad(new UiQuad { Pivot = new Vector2(x, y + (Size - Dot) / 2 + 1f), Size = new Vector2(Dot, Dot), Color = Live, UvMax = Vector2.One, Round = true });
-        x += Dot + 8f;
-        backend.DrawText(_bold, Title, new Vector2(x, y), Size, Live);
+        // Sized with the window as the interface is, and kept low in the corner, clear of the buttons along the bottom.
+        float scale = Math.Clamp(_screen.Height / 720f, 0.6f, 2f);
+        float size = Size * scale, pad = Pad * scale, dot = Dot * scale, gap = Gap * scale, margin = Margin * scale;
+        float title = backend.MeasureText(_bold, Title, size).X;
+        float done = backend.MeasureText(_font, progress, size).X;
+        float hint = backend.MeasureText(_font, StopHint, size).X;
+        float width = pad + dot + gap / 2 + title + gap + done + gap + hint + pad;
+        float height = size + 2 * pad;
+        var corner = new Vector2(margin, _screen.Height - margin - height);
+        backend.DrawQuad(new UiQuad { Pivot = corner, Size = new Vector2(width, height), Color = Panel, UvMax = Vector2.One, CornerRadius = height / 2 });
+        float x = corner.X + pad, y = corner.Y + pad;
+        backend.DrawQuad(new UiQuad { Pivot = new Vector2(x, y + (size - dot) / 2 + scale), Size = new Vector2(dot, dot), Color = Live, UvMax = Vector2.One, Round = true });
+        x += dot + gap / 2;
+        backend.DrawText(_bold, Title, new Vector2(x, y), size, Live);
         x += title + gap;
-        backend.DrawText(_font, progress, new Vector2(x, y), Size, Text);
+        backend.DrawText(_font, progress, new Vector2(x, y), size, Text);
         x += done + gap;
-        backend.DrawText(_font, StopHint, new Vector2(x, y), Size, Hint);
+        backend.DrawText(_font, StopHint, new Vector2(x, y), size, Hint);
     }
 
     private void WriteProgress(int second)

@@ -115,6 +115,41 @@ public sealed class UiRect : Component
         }
     }
 
+    /// <summary>
+    /// The rectangle as drawn, in screen pixels from the bottom left: the smallest upright box round its corners
+    /// (so a turned rectangle gives the box it covers).
+    /// </summary>
+    public (Vector2 Min, Vector2 Max) ScreenBounds
+    {
+        get
+        {
+            var min = LocalMin;
+            var max = min + Size;
+            var a = Transform.TransformPoint(new Vector3(min.X, min.Y, 0f));
+            var b = Transform.TransformPoint(new Vector3(max.X, min.Y, 0f));
+            var c = Transform.TransformPoint(new Vector3(min.X, max.Y, 0f));
+            var d = Transform.TransformPoint(new Vector3(max.X, max.Y, 0f));
+            return (new Vector2(MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y))),
+                    new Vector2(MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)), MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y))));
+        }
+    }
+
+    /// <summary>
+    /// How strongly the branch is drawn: the alphas of the canvas groups on this object and above it multiplied
+    /// together (0 while a group has faded it out), or 0 while the object is not active in the hierarchy.
+    /// </summary>
+    public float DrawnAlpha
+    {
+        get
+        {
+            if (!SceneObject.ActiveInHierarchy) return 0f;
+            float alpha = 1f;
+            for (var t = Transform; t != null; t = t.Parent)
+                if (t.SceneObject.GetComponent<CanvasGroup>() is { Enabled: true } group) alpha *= MathUtil.Clamp01(group.alpha);
+            return alpha;
+        }
+    }
+
     /// <summary>True when the screen pixel (origin bottom left) lies inside the rectangle as drawn.</summary>
     public bool Contains(Vector2 screenPixel)
     {

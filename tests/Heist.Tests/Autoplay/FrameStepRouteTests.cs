@@ -23,16 +23,22 @@ internal static class FrameStepRoutes
         return data;
     }
 
-    public static void Play(int level, string route, int framesPerSecond)
+    public static void Play(int level, string route, int framesPerSecond) => Play(level, route, _ => 1f / framesPerSecond);
+
+    /// <param name="frameTime">The length of each frame, by its number.</param>
+    public static void Play(int level, string route, Func<int, float> frameTime)
     {
         using var g = new GameWorld();
         var w = g.World;
-        g.Game.FrameTime = 1f / framesPerSecond;
         w.Store.SetInt("uLevels0", level);
         AppController.SelectedLevel = level;
         var pilot = AutoplayPilot.Launch(w, route);
         Assert.True(w.LoadNow(Game.GameplayScene));
-        g.Game.RunSeconds(220f);
+        for (int frame = 0; frame < 30_000 && !w.QuitRequested; frame++)
+        {
+            g.Game.FrameTime = frameTime(frame);
+            g.Game.Step();
+        }
 
         Assert.True(w.QuitRequested, "the bot quit");
         Assert.Empty(g.Game.Log.ErrorLines);
@@ -84,4 +90,19 @@ public sealed class RoutesAtSixtyFramesTests
     [Theory]
     [MemberData(nameof(Routes))]
     public void Each_route_ends_on_its_panel(int level, string route) => FrameStepRoutes.Play(level, route, 60);
+}
+
+public sealed class RoutesAtUnevenFramesTests
+{
+    public static TheoryData<int, string> Routes() => FrameStepRoutes.Routes(careless: false);
+
+    // A window under load: most frames come at 40 to 70 a second, one in four is slow, up to an eighth of a second
+    // (the same frames each run).
+    [Theory]
+    [MemberData(nameof(Routes))]
+    public void Each_winning_route_wins(int level, string route)
+    {
+        var random = new Random(level + 1);
+        FrameStepRoutes.Play(level, route, _ => random.Next(4) == 0 ? 1f / random.Next(8, 28) : 1f / random.Next(40, 70));
+    }
 }

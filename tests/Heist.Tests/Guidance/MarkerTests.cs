@@ -81,11 +81,12 @@ public class MarkerTests
 
     [Theory]
     [InlineData(-40f, 0f, 10f, 180f)]  // far left
-    [InlineData(-40f, -30f, 10f, 180f)] // off the bottom-left corner: left wins over bottom
-    [InlineData(40f, 30f, 10f, 0f)]     // off the top-right corner: right wins over top
+    [InlineData(40f, 0f, 10f, 0f)]     // far right
+    [InlineData(-40f, -30f, 10f, 270f)] // off the bottom-left corner: the line from the middle meets the bottom first
+    [InlineData(40f, 30f, 10f, 90f)]    // off the top-right corner: the top first
     [InlineData(0f, -30f, 10f, 270f)]
     [InlineData(0f, 30f, 10f, 90f)]
-    public void An_objective_off_the_screen_holds_the_icon_two_pixels_past_the_edge_with_the_arrow_turned_to_it(float x, float y, float z, float direction)
+    public void An_objective_off_the_screen_holds_the_icon_two_pixels_past_the_edge_towards_it_with_the_arrow_turned_to_it(float x, float y, float z, float direction)
     {
         var (g, m) = Load();
         using var _ = g;
@@ -94,27 +95,103 @@ public class MarkerTests
 
         Assert.Equal(direction, m.ClampDirection);
         var icon = Icon(m);
-        float expectX = x < 0 ? m.minX - 2 : x > 0 ? m.maxX + 2 : 640;
-        float expectY = y < 0 ? m.minY - 2 : y > 0 ? m.maxY + 2 : 360;
-        Assert.True(Vector2.Distance(new Vector2(expectX, expectY), icon) < 0.5f, $"icon at {icon}");
+        switch (direction)
+        {
+            case 0f: Assert.Equal(m.maxX + 2, icon.X, 1); break;
+            case 90f: Assert.Equal(m.maxY + 2, icon.Y, 1); break;
+            case 180f: Assert.Equal(m.minX - 2, icon.X, 1); break;
+            default: Assert.Equal(m.minY - 2, icon.Y, 1); break;
+        }
+        // On the line from the screen's middle to where the objective would be drawn.
+        var towards = new Vector2(m.pos.X, m.pos.Y) - new Vector2(640, 360);
+        var at = icon - new Vector2(640, 360);
+        Assert.True(MathF.Abs(towards.X * at.Y - towards.Y * at.X) < 0.01f * towards.Length() * at.Length(), $"icon at {icon}, objective drawn at {m.pos}");
         Assert.True(m.Arrow!.SceneObject.ActiveSelf);
         Assert.False(m.HideOnClamp!.ActiveSelf);
         var turned = MathUtil.ToEulerDegrees(m.Arrow.Rotation);
         Assert.Equal(direction, turned.Z, 2);
     }
 
+    // Goals ten metres from the camera, at a heading from its view (degrees, right positive).
     [Theory]
-    [InlineData(3f, 0f)]    // behind and to the right: mirrored onto the left half, sent to the right edge
-    [InlineData(-3f, 180f)] // behind and to the left: sent to the left edge
-    public void An_objective_behind_the_player_goes_to_the_opposite_side_edge(float x, float direction)
+    [InlineData(0f, -1f)]     // ahead: in the free area
+    [InlineData(-70f, 180f)]  // to the left, off the screen
+    [InlineData(70f, 0f)]     // to the right
+    [InlineData(-135f, 180f)] // behind on the left: turning left is shorter
+    [InlineData(135f, 0f)]    // behind on the right
+    [InlineData(180f, 0f)]    // straight behind, seen first so: the right edge
+    public void An_objective_round_the_player_shows_ahead_or_at_the_side_edge_the_view_turns_less_to(float heading, float edge)
     {
         var (g, m) = Load();
         using var _ = g;
-        Goal(g, new Vector3(x, 0, -10));
+        Goal(g, At(heading));
         g.Game.RunSeconds(1f);
 
-        Assert.Equal(direction, m.ClampDirection);
-        Assert.Equal(direction == 0f ? m.maxX + 2 : m.minX - 2, Icon(m).X, 1);
+        Assert.Equal(edge, m.ClampDirection);
+        if (edge >= 0f) Assert.Equal(edge == 0f ? m.maxX + 2 : m.minX - 2, Icon(m).X, 1);
+        // Behind, it is held at the middle height, not sent to a corner.
+        if (MathF.Abs(heading) > 90f) Assert.Equal(360f, Icon(m).Y, 1);
+    }
+
+    [Fact]
+    public void Turning_slowly_round_the_icon_slides_without_a_jump_and_changes_sides_once_well_past_straight_behind()
+    {
+        var (g, m) = Load();
+        using var _ = g;
+        var camera = g.World.Find("Camera")!.Transform;
+        Goal(g, At(0f));
+        g.Game.RunSeconds(1f);
+
+        // The view turns left a degree a frame (60 a second) for 600 frames: the goal goes round to the right,
+        // behind, comes back in from the left, and goes round once more.
+        var edges = new List<(float Edge, int Frames)>();
+        var jumps = new List<int>();
+        var last = Icon(m);
+        for (int frame = 1; frame <= 600; frame++)
+        {
+            camera.Rotation = MathUtil.FromEulerDegrees(0f, -frame, 0f);
+            g.Game.Step();
+            var icon = Icon(m);
+            if (Vector2.Distance(icon, last) > 40f) jumps.Add(frame);
+            last = icon;
+            if (edges.Count > 0 && edges[^1].Edge == m.ClampDirection) edges[^1] = (m.ClampDirection, edges[^1].Frames + 1);
+            else edges.Add((m.ClampDirection, 1));
+        }
+        // The only fast moves are the crossings from the right edge to the left, once the goal is 30 degrees past
+        // straight behind (at 210 and 570 degrees of turn).
+        Assert.All(jumps, f => Assert.True(f is >= 210 and <= 216 or >= 570 and <= 576, $"the icon jumped at frame {f}: {string.Join(", ", jumps)}"));
+        // Free, held right, held left, free, right, left: nothing else for longer than the crossing takes.
+        var held = new List<float>();
+        foreach (var (edge, frames) in edges)
+            if (frames >= 10 && (held.Count == 0 || held[^1] != edge)) held.Add(edge);
+        Assert.Equal(new[] { -1f, 0f, 180f, -1f, 0f, 180f }, held);
+    }
+
+    [Fact]
+    public void Held_at_one_side_it_stays_there_while_the_goal_wobbles_about_straight_behind()
+    {
+        var (g, m) = Load();
+        using var _ = g;
+        var camera = g.World.Find("Camera")!.Transform;
+        Goal(g, At(150f));
+        g.Game.RunSeconds(1f);
+        Assert.Equal(0f, m.ClampDirection);
+        // The goal swings between 150 degrees to the right and 170 to the left (10 past straight behind) and back,
+        // as a player looking about does; the icon never leaves the right edge.
+        for (int frame = 0; frame < 240; frame++)
+        {
+            float heading = 170f + 20f * MathF.Sin(frame / 240f * MathF.Tau);
+            camera.Rotation = MathUtil.FromEulerDegrees(0f, 150f - heading, 0f);
+            g.Game.Step();
+            Assert.Equal(0f, m.ClampDirection);
+        }
+    }
+
+    // A point ten metres from the origin at a heading from +z (degrees, right positive), level with the camera.
+    private static Vector3 At(float heading)
+    {
+        float r = heading * MathUtil.Deg2Rad;
+        return new Vector3(MathF.Sin(r) * 10f, 0f, MathF.Cos(r) * 10f);
     }
 
     [Fact]

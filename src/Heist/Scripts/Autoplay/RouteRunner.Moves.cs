@@ -162,23 +162,50 @@ internal sealed partial class RouteRunner
     private string WhatBlocks(AvatarController avatar, Vector3 way, float distance)
     {
         float speed = Flat(avatar.Body.Velocity).Length();
-        var physics = _world.GetSystem<Heist.Platform.Physics.PhysicsSystem>();
-        Heist.Platform.Physics.RayHit nearest = default;
-        bool found = false;
         // The body's lower and upper ends: a low wall, a table's edge, a door leaf or a lintel.
+        var feet = avatar.Transform.Position;
         float low = avatar.stepOffset + avatar.radius, high = MathF.Max(low, avatar.height - avatar.radius);
-        foreach (float height in stackalloc[] { low, high })
+        Span<Vector3> from = stackalloc[] { feet + Vector3.UnitY * low, feet + Vector3.UnitY * high };
+        return InTheWay(from, avatar.radius * 0.9f, way, MathF.Min(distance, 1f), avatar.Body, out var hit)
+            ? Invariant($"{hit.SceneObject.Path} is in the way, {hit.Distance:0.0} m ahead (the player moving at {speed:0.0} m/s)")
+            : Invariant($"nothing stands in the straight way to it, yet the player moves at {speed:0.0} m/s (held, or sliding along something?)");
+    }
+
+    /// <summary>What keeps a drive from getting on: the nearest thing the car would run into the way it is driven.</summary>
+    private string WhatBlocksCar(CarController car, bool backing)
+    {
+        var way = Flat(car.Transform.Forward) * (backing ? -1f : 1f);
+        if (way.LengthSquared() < 1e-6f) return "the car stands on its end";
+        way = Vector3.Normalize(way);
+        // From the car's middle, at its left side, its centre line and its right side, clear of the road, out past
+        // its bumper.
+        var middle = car.Transform.Position + Vector3.UnitY * 0.1f;
+        var side = Vector3.Normalize(Flat(car.Transform.Right)) * 0.6f;
+        Span<Vector3> from = stackalloc[] { middle - side, middle, middle + side };
+        string where = backing ? "behind" : "ahead";
+        return InTheWay(from, 0.35f, way, car.wheelBase + 1f, car.Body, out var hit)
+            ? Invariant($"{hit.SceneObject.Path} is in the way {where}, {hit.Distance:0.0} m from the car's middle")
+            : Invariant($"nothing stands {where}, yet the car moves at {MathF.Abs(car.ForwardSpeed):0.0} m/s (off the ground, or circling?)");
+    }
+
+    /// <summary>The nearest solid thing spheres swept from these points along the way meet, passing through <paramref name="self"/>.</summary>
+    private bool InTheWay(ReadOnlySpan<Vector3> from, float radius, Vector3 way, float reach, Heist.Platform.Physics.Rigidbody self,
+        out Heist.Platform.Physics.RayHit nearest)
+    {
+        nearest = default;
+        var physics = _world.GetSystem<Heist.Platform.Physics.PhysicsSystem>();
+        if (physics == null) return false;
+        bool found = false;
+        foreach (var origin in from)
         {
-            if (physics != null && physics.SphereCast(avatar.Transform.Position + Vector3.UnitY * height, avatar.radius * 0.9f, way,
-                    MathF.Min(distance, 1f), LayerMask.Everything, out var hit, Heist.Platform.Physics.QueryTriggers.Ignore, avatar.Body)
+            if (physics.SphereCast(origin, radius, way, reach, LayerMask.Everything, out var hit, Heist.Platform.Physics.QueryTriggers.Ignore, self)
                 && (!found || hit.Distance < nearest.Distance))
             {
                 nearest = hit;
                 found = true;
             }
         }
-        return found ? Invariant($"{nearest.SceneObject.Path} is in the way, {nearest.Distance:0.0} m ahead (the player moving at {speed:0.0} m/s)")
-            : Invariant($"nothing stands in the straight way to it, yet the player moves at {speed:0.0} m/s (held, or sliding along something?)");
+        return found;
     }
 
     /// <summary>Uses the hiding place, then waits to be inside it.</summary>
@@ -253,7 +280,7 @@ internal sealed partial class RouteRunner
             _hands.Hold(InputBindings.Buttons.Brake);
             return MathF.Abs(car.ForwardSpeed) < StoppedSpeed ? Status.Done : Status.Going;
         }
-        if (Stalled(distance, 0.5f)) return Fail(Invariant($"made no progress for {Seconds(_stallSeconds)}, {distance:0.0} m short (the car is blocked?)"));
+        if (Stalled(distance, 0.5f)) return Fail(Invariant($"made no progress for {Seconds(_stallSeconds)}, {distance:0.0} m short: {WhatBlocksCar(car, _phase == 2)}"));
 
         var forward = Vector3.Normalize(Flat(car.Transform.Forward));
         float turn = DeltaAngle(Yaw(forward), Yaw(to));
