@@ -74,6 +74,7 @@ public static class GameHost
         if (game.CheckFirstScene != null && Problem(game, scenes, first, options) is string problem)
             throw new CommandLine.UsageException(problem);
         using (var session = GameSession.Create(host, game, start.Seed, data, scenes, console))
+        using (new StopSignals(session.RequestStop))
         {
             var world = session.World;
             // A headless replay paints the frames the recorded run painted; a window paints them all.

@@ -10,6 +10,7 @@ namespace Heist.Platform.Hosting;
 /// </summary>
 public sealed class GameSession : IDisposable
 {
+    private volatile bool _stopAsked;
     private readonly IDisposable[] _owned;
     private RenderSystem? _render;
     private bool _disposed;
@@ -86,11 +87,14 @@ public sealed class GameSession : IDisposable
         if (replaced && Host.Kind == HostKind.Window) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
-    /// <summary>Runs frames until the game quits, the window is closed, <paramref name="maxFrames"/> have run or the screenshot is taken.</summary>
+    /// <summary>
+    /// Runs frames until the game quits, the window is closed, <see cref="RequestStop"/> is called, <paramref name="maxFrames"/>
+    /// have run or the screenshot is taken.
+    /// </summary>
     /// <returns>The world's exit status.</returns>
     public int Run(long? maxFrames = null, string? screenshot = null, float at = 0f)
     {
-        while (!World.QuitRequested && !Host.CloseRequested)
+        while (!World.QuitRequested && !Host.CloseRequested && !_stopAsked)
         {
             if (RunFrame(screenshot, at)) break;
             if (Frames >= maxFrames) break;
@@ -99,6 +103,9 @@ public sealed class GameSession : IDisposable
         // A screenshot asked for and not written is a failed run, whatever the game thought of it.
         return ScreenshotFailed ? 2 : World.ExitCode;
     }
+
+    /// <summary>Asks <see cref="Run"/> to end after the frame it is running; safe from any thread (a stop signal's).</summary>
+    public void RequestStop() => _stopAsked = true;
 
     /// <summary>Closes the window, shuts the world's systems down (flushing what they write), then the store and the log.</summary>
     public void Dispose()

@@ -51,7 +51,7 @@ public sealed class AvatarCamera : Component
     /// <summary>How fast the camera eases back out once what it pulled in for is out of the way, per second.</summary>
     public float releaseSharpness = 5f;
     /// <summary>How solidly what stands between the camera and the target is drawn; 1 leaves it alone.</summary>
-    public float fadeTo = 0.3f;
+    public float fadeTo = 0.12f;
     /// <summary>What may be faded: everything but the player and the interface.</summary>
     public LayerMask fadeLayers = new(~((1 << Layers.Player) | (1 << Layers.Ui)));
 

@@ -8,10 +8,10 @@ namespace Heist.Platform.Ui;
 /// Keyboard and pad navigation of the canvases that ask for it (<see cref="Canvas.keyboardNavigation"/>): the
 /// arrow keys and the D-pad move the focus to the nearest button that way (within 45 degrees of it if there is
 /// one), Tab and Shift+Tab step through the buttons in drawing order, Enter and the pad's A press the focused
-/// one. Only buttons a pointer could press take the focus (shown, pressable, not covered by another panel), so a
-/// panel opened over a menu takes the keys with it. The focus shows once a navigation key has been used, as the
-/// hover look and a ring round it; when its button goes away it moves to the first button still there. Button
-/// shortcuts are run here too.
+/// one (with no focus yet, the first button). Only buttons a pointer could press take the focus (shown,
+/// pressable, not covered by another panel), so a panel opened over a menu takes the keys with it. The focus
+/// shows once a navigation key has been used, as the hover look and a ring round it; when its button goes away
+/// it moves to the first button still there. Button shortcuts are run here too.
 /// </summary>
 public sealed partial class UiSystem
 {
@@ -86,8 +86,10 @@ public sealed partial class UiSystem
 
         if (_focus == null)
         {
-            // The first key only shows where the focus is.
+            // The first arrow or Tab only shows where the focus is; Enter presses the first button (the panel's
+            // own choice: RESTART, RESUME, PLAY) at once, since a player pressing it means to go on.
             Focus(FirstNavigable());
+            if ((down & Nav.Press) != 0) _focus?.Click();
             return;
         }
         if ((down & Nav.Press) != 0) { _focus.Click(); return; }

@@ -70,6 +70,16 @@ public sealed class NavigationTests
     }
 
     [Fact]
+    public void Enter_with_no_focus_yet_presses_the_first_button_at_once()
+    {
+        // A panel's first button is its way on (RESTART, RESUME, PLAY): one Enter goes on, as a click would.
+        using var game = UiScene.Load(Scene());
+        Tap(game, Key.Enter);
+        Assert.Equal(new[] { "Play" }, Pressed(game));
+        Assert.Equal("Play", FocusName(game));
+    }
+
+    [Fact]
     public void An_arrow_prefers_a_button_straight_that_way_to_a_nearer_one_mostly_off_to_the_side()
     {
         // From "Here", "Below" is nearer by the weighted distance but lies mostly below: Left goes to "Left".
