@@ -65,32 +65,27 @@ public static class LevelViews
     /// </summary>
     public static Action<int> Walk(LiveScene live)
     {
-        var player = live.World.Find("Player")!;
-        var from = player.Transform.Position;
-        var rotation = player.Transform.Rotation;
-        var ahead = Vector3.Transform(Vector3.UnitZ, rotation);
-        return frame =>
-        {
-            float along = frame * 0.08f % 40f;
-            player.Transform.SetPositionAndRotation(from + ahead * (along <= 20f ? along : 40f - along), rotation);
-            player.World.FindComponent<AvatarCamera>()!.SnapBehindTarget();
-        };
+        var camera = live.World.FindComponent<AvatarCamera>()!;
+        return BackAndForth(live.World.Find("Player")!.Transform, 0.08f, 20f, camera.SnapBehindTarget);
     }
 
     /// <summary>
     /// A drive down the road from where the car stands and back, 30 m each way at 12 m/s (43 km/h), the car camera
     /// following: where the car is on each frame (put there, the body going along), for a view that moves fast.
     /// </summary>
-    public static Action<int> Drive(LiveScene live)
+    public static Action<int> Drive(LiveScene live) => BackAndForth(live.World.Find("Car")!.Transform, 0.2f, 30f, null);
+
+    // Straight ahead from where it stands, so far, and back, so much a frame; then whatever follows it.
+    private static Action<int> BackAndForth(Transform moved, float perFrame, float length, Action? then)
     {
-        var car = live.World.Find("Car")!;
-        var from = car.Transform.Position;
-        var rotation = car.Transform.Rotation;
+        var from = moved.Position;
+        var rotation = moved.Rotation;
         var ahead = Vector3.Transform(Vector3.UnitZ, rotation);
         return frame =>
         {
-            float along = frame * 0.2f % 60f;
-            car.Transform.SetPositionAndRotation(from + ahead * (along <= 30f ? along : 60f - along), rotation);
+            float along = frame * perFrame % (2 * length);
+            moved.SetPositionAndRotation(from + ahead * (along <= length ? along : 2 * length - along), rotation);
+            then?.Invoke();
         };
     }
 

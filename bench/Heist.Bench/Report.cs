@@ -18,7 +18,7 @@ public static class Report
 
     // The frame budget.
     private const double FrameRatioTarget = 1.0, LevelRatioTarget = 1.0, HitchTarget = 1.5;
-    private const double MiniMapTargetMs = 0.1, HeadlessTarget = 250, LevelSpeedTarget = 300, ProcessSpeedTarget = 150, MemoryTarget = 1.15, FirstFrameTarget = 1.3;
+    private const double MiniMapTargetMs = 0.1, HeadlessTarget = 250, LevelSpeedTarget = 300, ProcessSpeedTarget = 150, MemoryTarget = 1.15, FirstFrameTarget = 1.3, PlayHitchTarget = 3;
     private const int HeadlessFrames = 6000;
     private const int MemorySeconds = 20;
 
@@ -30,7 +30,7 @@ public static class Report
         public string Command = "";
     }
 
-    // BENCH_PARTS (comma-separated: floor, scenes, moving, inprocess, processes, solve, sandbox, memory, first) narrows a
+    // BENCH_PARTS (comma-separated: floor, scenes, moving, inprocess, processes, solve, sandbox, memory, first, play) narrows a
     // run to those parts while working on them; such a run writes no README.
     private static readonly string[]? Parts = Environment.GetEnvironmentVariable("BENCH_PARTS")?.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
 
@@ -225,6 +225,25 @@ public static class Report
             }
 
         }
+        if (Wanted("play"))
+        {
+            // Real play: the bot playing each level in the game's window, as a player launches it, the game's own
+            // frame statistics read from its log.
+            body.AppendLine();
+            body.AppendLine(inv, $"| level played by the bot in the window (`--level N --autoplay --frame-stats`, the native build), one run each | frames | the first frame | median | slowest after the first (target ≤ {PlayHitchTarget} × median) | worst p99 / median of a 10 s span (target ≤ {HitchTarget}) | the slowest frame: the world, the picture handed over, shown | allocated in play (target ≤ 1 MB) | collections in play, generations 0, 1, 2 (target: no generation 2) | met |");
+            body.AppendLine("|---|---|---|---|---|---|---|---|---|---|");
+            var exe = Path.Combine(PublishNative(repo), "Heist");
+            for (int level = 0; level < 5; level++)
+            {
+                Console.WriteLine($"report: level {level} played by the bot in the window");
+                var data = Directory.CreateTempSubdirectory("heist-bench-data-").FullName;
+                var (_, output) = TimedWithOutput(exe, $"--level {level} --autoplay --frame-stats --data-dir \"{data}\"", null);
+                var p = PlayFigures.Read(output) ?? throw new InvalidOperationException($"No frame statistics from level {level + 1}: {output}");
+                bool met = p.Slowest <= PlayHitchTarget * p.Median && p.WorstSpan <= HitchTarget && p.AllocatedKb <= 1024 && p.Gen2 == 0;
+                allMet &= met;
+                body.AppendLine(inv, $"| level {level + 1} | {p.Frames} | {p.First:0} ms | {p.Median:0.00} ms | frame {p.SlowestFrame}, {p.Slowest:0.0} ms ({p.Slowest / p.Median:0.00}) | {p.WorstSpan:0.00} | {p.SlowWorld:0.0}, {p.SlowPicture:0.0}, {p.SlowShown:0.0} ms | {p.AllocatedKb} KB | {p.Gen0}, {p.Gen1}, {p.Gen2} | {Met(met)} |");
+            }
+        }
         text.AppendLine(inv, $"Measured {started:yyyy-MM-dd HH:mm} UTC on a {Environment.ProcessorCount}-core machine (`nproc`; {Cpu()}), in a window under Xvfb drawn by Mesa's software GL (llvmpipe) at 1280 × 720 with the window's 4 × multisampling; load average {loadBefore} at the start and {LoadAverage()} at the end, {clock.Elapsed.TotalMinutes:0} minutes in all. Rerun with:");
         text.AppendLine();
         text.AppendLine("```sh");
@@ -241,6 +260,25 @@ public static class Report
         Console.WriteLine(text);
         if (options.Readme != null) Write(options.Readme, text.ToString());
         return allMet ? 0 : 1;
+    }
+
+    // What --frame-stats tells of a level's play, read from the game's log lines.
+    private sealed record PlayFigures(long Frames, double First, double Median, long SlowestFrame, double Slowest, double WorstSpan,
+        long AllocatedKb, int Gen0, int Gen1, int Gen2, double SlowWorld, double SlowPicture, double SlowShown)
+    {
+        private const string Number = @"([0-9.]+)";
+
+        public static PlayFigures? Read(string log)
+        {
+            var m = System.Text.RegularExpressions.Regex.Match(log,
+                $@"Frame statistics of Gameplay: (\d+) frames; the first {Number} ms; after it the median {Number} ms, the slowest frame (\d+) at {Number} ms .*?" +
+                $@"worst of \d+ spans of 10 s: {Number} .*?after the first frame (\d+) KB allocated on the game thread, collections of generation 0: (\d+), 1: (\d+), 2: (\d+)");
+            var slow = System.Text.RegularExpressions.Regex.Match(log, $@"the slowest frames after the first: frame \d+ {Number} ms \(the world {Number}, the picture handed over {Number}, shown {Number}\)");
+            if (!m.Success || !slow.Success) return null;
+            double D(System.Text.RegularExpressions.Match x, int g) => double.Parse(x.Groups[g].Value, CultureInfo.InvariantCulture);
+            return new PlayFigures((long)D(m, 1), D(m, 2), D(m, 3), (long)D(m, 4), D(m, 5), D(m, 6), (long)D(m, 7), (int)D(m, 8), (int)D(m, 9), (int)D(m, 10),
+                D(slow, 2), D(slow, 3), D(slow, 4));
+        }
     }
 
     private static string Met(bool met) => met ? "yes" : "**no**";
