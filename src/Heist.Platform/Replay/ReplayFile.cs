@@ -37,7 +37,8 @@ public sealed class ReplayOutcome
 /// </summary>
 public sealed class ReplayFile
 {
-    public const int FormatVersion = 1;
+    // 2: the interface's rectangles count in the world hash only by whether they show.
+    public const int FormatVersion = 2;
     public const string Extension = ".replay";
     private static readonly byte[] Magic = "RPLY"u8.ToArray();
 

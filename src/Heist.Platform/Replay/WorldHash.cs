@@ -1,5 +1,6 @@
 using System.Numerics;
 using Heist.Platform.Core;
+using Heist.Platform.Ui;
 
 namespace Heist.Platform.Replay;
 
@@ -11,7 +12,8 @@ public interface IPlaysForPlayer { }
 
 /// <summary>
 /// A hash of the world's state: the clocks, every live object's name, whether it is active, and where it is and
-/// how it is turned, and the saved values. Two runs that hash alike at every second went the same way.
+/// how it is turned (for the interface's rectangles only whether they show), and the saved values. Two runs that
+/// hash alike at every second went the same way.
 /// </summary>
 public static class WorldHash
 {
@@ -28,6 +30,9 @@ public static class WorldHash
             if (o.IsDestroyed || PlaysForPlayer(o)) continue;
             h = Add(h, o.Name);
             h = Add(h, o.ActiveInHierarchy ? 1 : 0);
+            // Where the interface lays a panel or a text out hangs on the font the backend measures with (the
+            // window's, or the headless host's estimate), not on how the run went: only whether it shows counts.
+            if (o.GetComponent<UiRect>() != null) continue;
             h = Add(h, o.Transform.Position);
             var q = o.Transform.Rotation;
             h = Add(h, new Vector3(q.X, q.Y, q.Z));
