@@ -72,7 +72,9 @@ public sealed class ReplayTests : IDisposable
         // A recording that says the world hashed otherwise at second 12, or that the level ended otherwise.
         recorded.Outcome.Hashes[12] = (12, recorded.Outcome.Hashes[12].Hash ^ 1);
         Rewrite(recorded, File("hash.replay"));
-        Assert.Equal("1 Replay: the world differs from the recording at second 12 of game time", ReplayLine(File("hash.replay")));
+        // The replay stops at that second rather than play the rest, which can no longer come out as recorded.
+        Assert.Equal($"1 Replay: the world differs from the recording at second 12 of game time (the replay stopped there; the recording goes on to second {recorded.Outcome.Hashes[^1].Second})",
+            ReplayLine(File("hash.replay")));
         recorded = ReplayFile.Load(win);
         int result = recorded.Outcome.Lines.IndexOf("result: won");
         recorded.Outcome.Lines[result] = "result: lost";

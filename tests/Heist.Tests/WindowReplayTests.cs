@@ -84,6 +84,15 @@ public sealed class WindowReplayTests : IDisposable
         (status, output) = Finish(stopped);
         Assert.Equal(0, status);
         Assert.Matches(@"^Replay: stopped at second \d+ of \d+ of game time; \d+ seconds' hashes alike so far$", ReplayLine(output));
+
+        // A recording whose world went otherwise at second 1: the window stops there and says so, rather than play
+        // out the rest at the recorded pace.
+        var differs = Path.Combine(_dir, "differs.replay");
+        file.Outcome.Hashes[1] = (1, file.Outcome.Hashes[1].Hash ^ 1);
+        new ReplayFile { GameVersion = file.GameVersion, Format = file.Format, Start = file.Start, Outcome = file.Outcome, FrameCount = file.FrameCount, Frames = file.Frames }.Save(differs);
+        (status, output) = Finish(Start("--replay", differs));
+        Assert.Equal(1, status);
+        Assert.Equal($"Replay: the world differs from the recording at second 1 of game time (the replay stopped there; the recording goes on to second {recorded})", ReplayLine(output));
     }
 
     /// <summary>The keys held in any frame of the recording, and whether a mouse button was down or the mouse moved.</summary>

@@ -35,15 +35,19 @@ public sealed class ReplayHost : IHost
     private WindowEvents? _events;
     private int _nextSecond;
     private readonly int _recordedSeconds;
+    // The hashes the recorded run took, to stop a replay at the first second that went otherwise.
+    private readonly IReadOnlyList<(int Second, ulong Hash)> _recordedHashes;
     // Played in a window: real time since the first frame, and when the next frame is due by the recording.
     private readonly System.Diagnostics.Stopwatch _clock = new();
     private double _due;
     /// <summary>A replay that falls this far behind the recording's pace (a slower machine) stops trying to catch up.</summary>
     private const double MostLag = 0.25;
 
-    private ReplayHost(IHost inner, IInputDevice? source, byte[]? frames, int frameCount, int recordedSeconds = 0)
+    private ReplayHost(IHost inner, IInputDevice? source, byte[]? frames, int frameCount, int recordedSeconds = 0,
+        IReadOnlyList<(int Second, ulong Hash)>? recordedHashes = null)
     {
         _recordedSeconds = recordedSeconds;
+        _recordedHashes = recordedHashes ?? Array.Empty<(int, ulong)>();
         _inner = inner;
         _device = new FrameDevice(source);
         if (frames == null)
@@ -66,7 +70,7 @@ public sealed class ReplayHost : IHost
     {
         if (inner is not HeadlessHost && inner is not RaylibWindowHost { ShowsReplay: true })
             throw new ArgumentException("A recording plays back headless or in a window that shows a replay.", nameof(inner));
-        return new(inner, null, file.Frames, file.FrameCount, RecordedSeconds(file.Outcome));
+        return new(inner, null, file.Frames, file.FrameCount, RecordedSeconds(file.Outcome), file.Outcome.Hashes);
     }
 
     private static int RecordedSeconds(ReplayOutcome outcome)
@@ -89,6 +93,12 @@ public sealed class ReplayHost : IHost
     /// <summary>The player stopped a replay in the window (Escape, or closing it) before its end.</summary>
     public bool Stopped => _stopPressed || !IsRecording && _inner.CloseRequested;
     private bool _stopPressed;
+    /// <summary>
+    /// A replay whose world hashed otherwise than the recording's at some second: it stops there, since nothing
+    /// after it can come out as recorded (in the window it would otherwise play out the rest at the recorded pace,
+    /// pauses and all, for nothing).
+    /// </summary>
+    public bool Diverged { get; private set; }
 
     public HostKind Kind => _inner.Kind;
     public IInputDevice CreateInputDevice() => _device;
@@ -97,7 +107,7 @@ public sealed class ReplayHost : IHost
     public IOverlay? CreateAdOverlay(AdNetwork network, IRenderBackend backend) => _inner.CreateAdOverlay(network, backend);
     public string? Unavailable() => _inner.Unavailable();
     public bool Open(World world, string title, (int Width, int Height)? size) => _inner.Open(world, title, size);
-    public bool CloseRequested => Stopped || _inner.CloseRequested;
+    public bool CloseRequested => Stopped || Diverged || _inner.CloseRequested;
     public bool CursorCaptured => _inner.CursorCaptured;
     public bool Capture(string file) => _inner.Capture(file);
     public void EndFrame() => _inner.EndFrame();
@@ -250,8 +260,11 @@ public sealed class ReplayHost : IHost
         double t = world.Time.TimeAsDouble;
         if (t < _nextSecond) return;
         int second = (int)Math.Floor(t);
-        Outcome.Hashes.Add((second, WorldHash.Of(world)));
+        var taken = (second, WorldHash.Of(world));
+        int at = Outcome.Hashes.Count;
+        Outcome.Hashes.Add(taken);
         _nextSecond = second + 1;
+        if (!IsRecording && at < _recordedHashes.Count && _recordedHashes[at] != taken) Diverged = true;
     }
 
     /// <summary>The run is over: its last hash and the end's lines (the platform's and the game's own).</summary>

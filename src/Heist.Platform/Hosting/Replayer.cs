@@ -61,6 +61,8 @@ internal static class Replayer
                 return early == null ? 0 : 1;
             }
             var verdict = Compare(file.Outcome, replayed);
+            // A replay that went otherwise stops at that second; the line says how far the recording went.
+            if (verdict != null && host.Diverged) verdict += $" (the replay stopped there; the recording goes on to second {Second(file.Outcome)})";
             Console.Out.WriteLine(verdict == null
                 ? $"Replay: the same end as recorded ({Summary(replayed)}; {replayed.Hashes.Count} seconds' hashes alike)"
                 : $"Replay: {verdict}");
