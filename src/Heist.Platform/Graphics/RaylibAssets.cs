@@ -27,6 +27,24 @@ internal sealed unsafe class RaylibAssets
     {
         _root = assetsRoot;
         _log = log;
+        // The game's own font is needed by the first frame, and its glyphs and the smaller sizes of its picture take
+        // the software renderer some 70 ms to make: they are made on another thread while the scene loads and the
+        // window opens, and only turned into a texture then.
+        _defaultFont = Task.Run(() => ReadFont(Graphics.Font.DefaultPath, finished: true));
+    }
+
+    private Task<FontPages>? _defaultFont;
+
+    /// <summary>A font's glyphs drawn and packed into one picture, not yet a texture (which needs the window).</summary>
+    private readonly struct FontPages(GlyphInfo* glyphs, Rectangle* recs, int count, Image atlas, string problem, int blockTop = -1)
+    {
+        /// <summary>Where the shapes' block begins in a finished picture, or -1.</summary>
+        public readonly int BlockTop = blockTop;
+        public readonly GlyphInfo* Glyphs = glyphs;
+        public readonly Rectangle* Recs = recs;
+        public readonly int Count = count;
+        public readonly Image Atlas = atlas;
+        public readonly string Problem = problem;
     }
 
     public Texture2D White
@@ -91,8 +109,10 @@ internal sealed unsafe class RaylibAssets
         }
         if (f.Texture.Id != 0)
         {
-            if (path == Graphics.Font.DefaultPath) f = WithShapesBlock(f);
-            Raylib.GenTextureMipmaps(ref f.Texture);
+            // A font read off the thread comes with its block and its smaller sizes made.
+            bool prepared = f.Texture.Mipmaps > 1;
+            if (path == Graphics.Font.DefaultPath && !prepared) f = WithShapesBlock(f);
+            if (!prepared) Raylib.GenTextureMipmaps(ref f.Texture);
             // The built-in font is drawn several times its size: kept crisp, not blurred.
             Raylib.SetTextureFilter(f.Texture, pixelFont ? TextureFilter.Point : TextureFilter.Trilinear);
             if (path == Graphics.Font.DefaultPath) Raylib.SetShapesTexture(f.Texture, ShapesBlock());
@@ -128,30 +148,67 @@ internal sealed unsafe class RaylibAssets
     // the library's font a second time).
     private RFont LoadFont(string relative, out string problem)
     {
+        FontPages pages;
+        if (relative == Graphics.Font.DefaultPath && _defaultFont != null)
+        {
+            pages = _defaultFont.Result;
+            _defaultFont = null;
+        }
+        else pages = ReadFont(relative, finished: false);
+        problem = pages.Problem;
+        if (pages.Glyphs == null) return default;
+        // As the library's own loading finishes a font: the picture becomes the texture, each glyph keeps its part.
+        var f = new RFont { BaseSize = FontBaseSize, GlyphCount = pages.Count, GlyphPadding = FontPadding, Glyphs = pages.Glyphs, Recs = pages.Recs };
+        f.Texture = Raylib.LoadTextureFromImage(pages.Atlas);
+        if (pages.BlockTop >= 0) KeepBlock(pages.BlockTop, pages.Atlas.Width);
+        Raylib.UnloadImage(pages.Atlas);
+        if (f.Texture.Id == 0)
+        {
+            Raylib.UnloadFontData(f.Glyphs, f.GlyphCount);
+            Raylib.MemFree(f.Recs);
+            problem = "the font cannot be read";
+            return default;
+        }
+        return f;
+    }
+
+    // The padding round each glyph in the packed picture, as the library leaves it.
+    private const int FontPadding = 4;
+
+    // Reads and draws a font's glyphs; no window needed (another thread may do it). Finished, the picture also has the
+    // shapes' block below the glyphs and its smaller sizes made, which the window's renderer would take long over.
+    private FontPages ReadFont(string relative, bool finished)
+    {
         var bytes = DataFile.ReadBytes(Path.Combine(_root, relative), FontFile.Limit, out var unreadable);
-        if (bytes == null)
-        {
-            problem = unreadable ?? "the file is missing";
-            return default;
-        }
-        if (FontFile.Problem(bytes) is { } broken)
-        {
-            problem = broken;
-            return default;
-        }
+        if (bytes == null) return new FontPages(null, null, 0, default, unreadable ?? "the file is missing");
+        if (FontFile.Problem(bytes) is { } broken) return new FontPages(null, null, 0, default, broken);
         // Latin-1 plus the typographic marks and the few symbols (stars, play arrows, a tick) an interface may use.
         var codepoints = new List<int>();
         for (int c = 32; c < 256; c++) codepoints.Add(c);
         codepoints.AddRange(Typographic);
         var arr = codepoints.ToArray();
-        var f = Raylib.LoadFontFromMemory(".ttf", bytes, FontBaseSize, arr, arr.Length);
-        if (f.Texture.Id == 0 || f.Texture.Id == Raylib.GetFontDefault().Texture.Id || f.Glyphs == null || f.GlyphCount == 0)
+        GlyphInfo* glyphs;
+        fixed (byte* data = bytes)
+        fixed (int* points = arr)
+            glyphs = Raylib.LoadFontData(data, bytes.Length, FontBaseSize, points, arr.Length, FontType.Default);
+        if (glyphs == null) return new FontPages(null, null, 0, default, "the font cannot be read");
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, arr.Length, FontBaseSize, FontPadding, 0);
+        if (atlas.Data == null || recs == null)
         {
-            problem = "the font cannot be read";
-            return default;
+            Raylib.UnloadFontData(glyphs, arr.Length);
+            return new FontPages(null, null, 0, default, "the font cannot be read");
         }
-        problem = "";
-        return f;
+        // Each glyph's own picture is its part of the packed one, as the library keeps them.
+        for (int i = 0; i < arr.Length; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+        }
+        if (!finished) return new FontPages(glyphs, recs, arr.Length, atlas, "");
+        int blockTop = PlaceBlock(ref atlas);
+        Raylib.ImageMipmaps(ref atlas);
+        return new FontPages(glyphs, recs, arr.Length, atlas, "", blockTop);
     }
 
     // A copy of the library's built-in font in memory of our own (texture, rectangles, glyph pictures), so that it
@@ -190,17 +247,29 @@ internal sealed unsafe class RaylibAssets
     private RFont WithShapesBlock(RFont f)
     {
         var image = Raylib.LoadImageFromTexture(f.Texture);
-        int h = image.Height;
-        int row = SharedPictureSize + 2 * SharedPadding;
-        Raylib.ImageResizeCanvas(ref image, image.Width, h + row, 0, 0, new Raylib_cs.Color(255, 255, 255, 0));
-        Raylib.ImageDrawRectangle(ref image, 0, h, BlockSize, BlockSize, new Raylib_cs.Color(255, 255, 255, 255));
-        _blockTop = h;
-        _sharedTop = h + SharedPadding;
-        _sharedSlots = Math.Max(0, (image.Width - BlockSize - SharedPadding) / (SharedPictureSize + SharedPadding));
+        KeepBlock(PlaceBlock(ref image), image.Width);
         Raylib.UnloadTexture(f.Texture);
         f.Texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         return f;
+    }
+
+    // A row below the glyphs: the white block shapes are drawn from, then room for small shared pictures. Returns
+    // where the row begins.
+    private static int PlaceBlock(ref Image image)
+    {
+        int h = image.Height;
+        int row = SharedPictureSize + 2 * SharedPadding;
+        Raylib.ImageResizeCanvas(ref image, image.Width, h + row, 0, 0, new Raylib_cs.Color(255, 255, 255, 0));
+        Raylib.ImageDrawRectangle(ref image, 0, h, BlockSize, BlockSize, new Raylib_cs.Color(255, 255, 255, 255));
+        return h;
+    }
+
+    private void KeepBlock(int top, int width)
+    {
+        _blockTop = top;
+        _sharedTop = top + SharedPadding;
+        _sharedSlots = Math.Max(0, (width - BlockSize - SharedPadding) / (SharedPictureSize + SharedPadding));
     }
 
     /// <summary>
@@ -239,11 +308,25 @@ internal sealed unsafe class RaylibAssets
         var region = new Rectangle(BlockSize + SharedPadding + slot * (SharedPictureSize + SharedPadding), _sharedTop, image.Width, image.Height);
         Raylib.UpdateTextureRec(font.Texture, region, image.Data);
         Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(ref font.Texture);
-        _fonts[Graphics.Font.DefaultPath] = font;
+        // Its smaller sizes are made again once, at the frame's end, however many pictures the frame shared.
+        _sharedChanged = true;
         texture.width = (int)region.Width;
         texture.height = (int)region.Height;
         return region;
+    }
+
+    private bool _sharedChanged;
+
+    /// <summary>
+    /// At the end of a frame's drawing, before it is handed to the renderer: the shared texture's smaller sizes are
+    /// made again when pictures joined it (the software renderer takes tens of milliseconds each time).
+    /// </summary>
+    public void EndFrame()
+    {
+        if (!_sharedChanged || !_fonts.TryGetValue(Graphics.Font.DefaultPath, out var font)) return;
+        _sharedChanged = false;
+        Raylib.GenTextureMipmaps(ref font.Texture);
+        _fonts[Graphics.Font.DefaultPath] = font;
     }
 
     private static bool Grey(Image image)
@@ -258,6 +341,18 @@ internal sealed unsafe class RaylibAssets
 
     public void Unload()
     {
+        // Glyphs drawn for a window that never showed a frame.
+        if (_defaultFont != null)
+        {
+            var pages = _defaultFont.Result;
+            _defaultFont = null;
+            if (pages.Glyphs != null)
+            {
+                Raylib.UnloadFontData(pages.Glyphs, pages.Count);
+                Raylib.MemFree(pages.Recs);
+                Raylib.UnloadImage(pages.Atlas);
+            }
+        }
         // A font that could not be loaded shares the default one under its own path: each is unloaded once.
         var unloaded = new HashSet<uint> { White.Id };
         foreach (var t in _textures.Values) if (unloaded.Add(t.Id)) Raylib.UnloadTexture(t);

@@ -219,7 +219,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         if (_pictures.Remove(target, out var texture)) Raylib.UnloadTexture(texture);
     }
 
-    public void EndFrame() { }
+    public void EndFrame() => _assets.EndFrame();
 
     private RenderTexture2D Canvas(int width, int height)
     {
