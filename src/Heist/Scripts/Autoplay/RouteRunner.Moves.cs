@@ -63,18 +63,14 @@ internal sealed partial class RouteRunner
             var used = _probe != null && _probe.Uses != _usesAtPress ? _probe.LastUsed : null;
             if (used != null && used != target)
             {
-                if (++_tries >= 3) return Fail(Invariant($"pressed Interact three times and each landed on {used.Path}"));
-                _phase = 0;
-                _frames = 0;
-                _began = Now;
+                if (++_tries >= 3) return Fail(Invariant($"pressed Interact three times, the last time landing on {used.Path}"));
+                PressAgain();
                 return Status.Going;
             }
             if (target.GetComponent<Item>() == null || !target.ActiveInHierarchy) return Status.Done;
             if (Now - _steadySince < TakenWithin) return Status.Going;
             if (++_tries >= 3) return Fail("pressed Interact on it three times and it is still there");
-            _phase = 0;
-            _frames = 0;
-            _began = Now;
+            PressAgain();
         }
         // Looked up once a step while found: a search of the whole world each frame costs more than the step.
         if (_probe == null || !_probe.IsActiveAndEnabled) _probe = _world.FindComponent<Interact>();
@@ -206,6 +202,14 @@ internal sealed partial class RouteRunner
             }
         }
         return found;
+    }
+
+    /// <summary>Back to aiming for another press, with the step's time limit counted afresh.</summary>
+    private void PressAgain()
+    {
+        _phase = 0;
+        _frames = 0;
+        _began = Now;
     }
 
     /// <summary>Uses the hiding place, then waits to be inside it.</summary>
