@@ -67,6 +67,10 @@ public sealed class AvatarCamera : Component
     private const int ReachSearchSteps = 5;
     // Seconds a faded renderer takes to fade out or back in.
     private const float FadeTime = 0.15f;
+    // How much further from the wall than hideTargetWithin the player steps before the camera comes back in from beyond it.
+    private const float StayBeyondShare = 2f;
+    // Gliding in from beyond a wall ends this near the place it glides to.
+    private const float GlideDone = 0.05f;
 
     private InputSystem? _input;
     private RenderSystem? _render;
@@ -75,6 +79,8 @@ public sealed class AvatarCamera : Component
     private Vector3 _pivot;
     private bool _placed;
     private float _lift;
+    // Whether the camera stands beyond a wall the player is backed up to, and whether it is gliding back in from there.
+    private bool _standsBeyond, _glideIn;
     private readonly List<MeshRenderer> _hiddenRenderers = new();
     private bool _targetHidden;
     private readonly List<MeshRenderer> _faded = new();
@@ -135,17 +141,24 @@ public sealed class AvatarCamera : Component
         else if (dt > 0f)
         {
             // The camera rises at once when that keeps the player in sight (as it pulls in at once), and settles
-            // back slowly, so the view does not bob as the player walks along a wall.
+            // back slowly, so the view does not bob as the player walks along a wall. Standing beyond a wall, it
+            // sees the player through the faded wall already, so it rises smoothly too.
             float needed = LiftNeeded(body);
-            _lift = needed > _lift ? needed : MathUtil.Damp(_lift, needed, liftSharpness, dt);
+            _lift = needed > _lift && !_standsBeyond ? needed : MathUtil.Damp(_lift, needed, liftSharpness, dt);
         }
 
         var rotation = MathUtil.FromEulerDegrees(Lifted(_lift), _yaw, 0f);
         var back = -Vector3.Transform(Vector3.UnitZ, rotation);
         float wanted = Place(back, body);
-        float reach = _sight.Keep(wanted, releaseSharpness, dt, snap);
+        // Coming back in from beyond a wall, it glides through the faded wall rather than jumping to the player's back.
+        if (_standsBeyond) _glideIn = true;
+        else if (_glideIn && _sight.Kept <= wanted + GlideDone) _glideIn = false;
+        bool glide = _glideIn && !_standsBeyond;
+        float reach = _sight.Keep(wanted, releaseSharpness, dt, snap, glide);
         // Easing out must not carry the camera through what it stood clear of: it goes straight to the free place.
         if (reach < wanted && _sight.Inside(_pivot + back * reach, radius, obstacleLayers, body)) reach = _sight.Keep(wanted, releaseSharpness, dt, true);
+        // Nor does gliding in stand it in the wall: it steps across the wall to the first free place on its way.
+        else if (glide && reach > wanted) reach = GlidePast(back, reach, wanted, body);
         Transform.Position = _pivot + back * reach;
         Transform.Rotation = rotation;
         HideTarget(reach < hideTargetWithin);
@@ -211,8 +224,20 @@ public sealed class AvatarCamera : Component
     private float Place(Vector3 back, Rigidbody? body)
     {
         float reach = Reach(back, body);
-        if (reach >= hideTargetWithin) return reach;
-        return _sight.Inside(_pivot + back * distance, radius, obstacleLayers, body) ? reach : distance;
+        // Once beyond, it stays there until the player has stepped well clear of the wall, so a step to and fro by
+        // the wall does not swing the view in and out.
+        float within = _standsBeyond ? hideTargetWithin * StayBeyondShare : hideTargetWithin;
+        _standsBeyond = reach < within && !_sight.Inside(_pivot + back * distance, radius, obstacleLayers, body);
+        return _standsBeyond ? distance : reach;
+    }
+
+    /// <summary>The first place from <paramref name="reach"/> in towards <paramref name="wanted"/> where the camera stands in nothing.</summary>
+    private float GlidePast(Vector3 back, float reach, float wanted, Rigidbody? body)
+    {
+        float free = reach;
+        while (free > wanted && _sight.Inside(_pivot + back * free, radius, obstacleLayers, body)) free -= radius * 0.5f;
+        free = MathF.Max(free, wanted);
+        return free < reach ? _sight.Keep(free, releaseSharpness, 0f, true) : reach;
     }
 
     private bool SeesBody(Vector3 eye, Rigidbody? body) =>

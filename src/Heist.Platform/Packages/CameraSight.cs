@@ -69,13 +69,17 @@ internal sealed class CameraSight
         return FreeDistance(from, way / length, length, obstacles, ignore) >= length - Inside;
     }
 
+    /// <summary>The distance kept last frame (negative before the first).</summary>
+    public float Kept => _kept;
+
     /// <summary>
     /// The distance to keep this frame when <paramref name="wanted"/> is free: nearer at once, further only by easing
-    /// out at <paramref name="releaseSharpness"/>, so the camera never jumps back through what it pulled in for.
+    /// out at <paramref name="releaseSharpness"/>, so the camera never jumps back through what it pulled in for. With
+    /// <paramref name="glide"/> it eases in as well (through a wall that is faded, coming back from beyond it).
     /// </summary>
-    public float Keep(float wanted, float releaseSharpness, float dt, bool snap)
+    public float Keep(float wanted, float releaseSharpness, float dt, bool snap, bool glide = false)
     {
-        _kept = snap || _kept < 0f || wanted < _kept ? wanted : MathUtil.Damp(_kept, wanted, releaseSharpness, dt);
+        _kept = snap || _kept < 0f || (wanted < _kept && !glide) ? wanted : MathUtil.Damp(_kept, wanted, releaseSharpness, dt);
         return _kept;
     }
 }

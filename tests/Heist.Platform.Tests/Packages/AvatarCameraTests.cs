@@ -76,6 +76,21 @@ public class AvatarCameraTests
         Assert.InRange(Distance(), rig.distance * 0.95f, rig.distance + 0.01f);
         Assert.True(body.Enabled);
 
+        // Walking away from the wall, it comes back in smoothly: no jump from beyond the wall to the player's back,
+        // and no swinging in and out for the first steps.
+        var last = rigObject.Transform.Position;
+        float biggestStep = 0f;
+        for (int i = 0; i < 60; i++)
+        {
+            player.Transform.Position += new Vector3(0, 0, 0.05f);
+            s.Game.Step();
+            biggestStep = MathF.Max(biggestStep, Vector3.Distance(rigObject.Transform.Position, last));
+            last = rigObject.Transform.Position;
+        }
+        Assert.True(biggestStep < 0.6f, $"the camera jumped {biggestStep:0.00} m in one frame");
+        player.Transform.Position = new Vector3(0, 0, -1.7f);
+        s.Game.RunSeconds(1f);
+
         // A solid block behind, roofed over: there is no room anywhere; it comes in to the avatar's head and hides it.
         s.World.Destroy(s.World.Find("Wall")!);
         player.Transform.Position = Vector3.Zero;
