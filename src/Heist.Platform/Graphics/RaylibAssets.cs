@@ -30,7 +30,7 @@ internal sealed unsafe class RaylibAssets
         // The game's own font is needed by the first frame, and its glyphs and the smaller sizes of its picture take
         // the software renderer some 70 ms to make: they are made on another thread while the scene loads and the
         // window opens, and only turned into a texture then.
-        _defaultFont = Task.Run(() => ReadFont(Graphics.Font.DefaultPath, finished: true));
+        _defaultFont = Task.Run(() => ReadFont(Graphics.Font.DefaultPath));
     }
 
     private Task<FontPages>? _defaultFont;
@@ -66,8 +66,10 @@ internal sealed unsafe class RaylibAssets
             return t;
         }
         var image = ReadImage(texture.path, out var problem);
+        bool madeSmaller = false;
         if (image.Width > 0)
         {
+            madeSmaller = WithSmallerSizes(ref image);
             t = Raylib.LoadTextureFromImage(image);
             Raylib.UnloadImage(image);
         }
@@ -78,7 +80,7 @@ internal sealed unsafe class RaylibAssets
         }
         else
         {
-            Raylib.GenTextureMipmaps(ref t);
+            if (!madeSmaller) Raylib.GenTextureMipmaps(ref t);
             Raylib.SetTextureFilter(t, texture.smooth ? TextureFilter.Trilinear : TextureFilter.Point);
             Raylib.SetTextureWrap(t, TextureWrap.Repeat);
         }
@@ -87,6 +89,87 @@ internal sealed unsafe class RaylibAssets
         texture.height = t.Height;
         return t;
     }
+
+    /// <summary>
+    /// Adds a picture's smaller sizes (its mipmaps, each half the one before, every pixel the mean of the four under
+    /// it, as the graphics driver makes them) to the image itself, so that they go up with it: the software renderer
+    /// makes them by drawing, and the first time it draws that way costs the frame some 60 ms. Only for a picture of
+    /// plain bytes per channel; a side of odd length loses its last row or column in the next size. Unless
+    /// <paramref name="anySize"/>, only for sides that are powers of two (for which the driver makes the same).
+    /// False leaves the image as it was.
+    /// </summary>
+    internal static bool WithSmallerSizes(ref Image image, bool anySize = false)
+    {
+        int channels = image.Format switch
+        {
+            PixelFormat.UncompressedGrayscale => 1,
+            PixelFormat.UncompressedGrayAlpha => 2,
+            PixelFormat.UncompressedR8G8B8 => 3,
+            PixelFormat.UncompressedR8G8B8A8 => 4,
+            _ => 0,
+        };
+        int w = image.Width, h = image.Height;
+        if (channels == 0 || image.Mipmaps != 1 || image.Data == null || w <= 0 || h <= 0) return false;
+        if (!anySize && (!PowerOfTwo(w) || !PowerOfTwo(h))) return false;
+        long total = SmallerSizesLength(w, h, channels, out int levels);
+        if (total > int.MaxValue) return false;
+        var data = (byte*)Raylib.MemAlloc((uint)total);
+        if (data == null) return false;
+        var all = new Span<byte>(data, (int)total);
+        new ReadOnlySpan<byte>(image.Data, w * h * channels).CopyTo(all);
+        MakeSmallerSizes(all, w, h, channels);
+        Raylib.MemFree(image.Data);
+        image.Data = data;
+        image.Mipmaps = levels;
+        return true;
+    }
+
+    /// <summary>Bytes a picture takes with all its smaller sizes, down to one pixel, and how many sizes that is.</summary>
+    internal static long SmallerSizesLength(int width, int height, int channels, out int levels)
+    {
+        levels = 1;
+        long total = (long)width * height * channels;
+        while (width > 1 || height > 1)
+        {
+            width = Math.Max(1, width / 2);
+            height = Math.Max(1, height / 2);
+            total += (long)width * height * channels;
+            levels++;
+        }
+        return total;
+    }
+
+    /// <summary>
+    /// Fills in the smaller sizes after the largest, which <paramref name="all"/> begins with (it is
+    /// <see cref="SmallerSizesLength"/> long): each the next smaller, rounded to the nearest.
+    /// </summary>
+    internal static void MakeSmallerSizes(Span<byte> all, int width, int height, int channels)
+    {
+        int from = 0, w = width, h = height;
+        while (w > 1 || h > 1)
+        {
+            int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
+            int to = from + w * h * channels;
+            // A side already one pixel long is not halved: its pixel counts twice.
+            int stepX = w > 1 ? 2 : 1, stepY = h > 1 ? 2 : 1;
+            int dx = (stepX - 1) * channels, dy = (stepY - 1) * w * channels;
+            for (int y = 0; y < nh; y++)
+            {
+                int row = from + y * stepY * w * channels, o = to + y * nw * channels;
+                for (int x = 0; x < nw; x++)
+                {
+                    int a = row + x * stepX * channels;
+                    for (int c = 0; c < channels; c++, a++, o++)
+                        all[o] = (byte)((all[a] + all[a + dx] + all[a + dy] + all[a + dx + dy] + 2) >> 2);
+                }
+            }
+            from = to;
+            w = nw;
+            h = nh;
+        }
+    }
+
+    private static bool PowerOfTwo(int n) => n > 0 && (n & (n - 1)) == 0;
 
     // Latin-1 is loaded whole; of the rest, the dashes, quotes, bullet, ellipsis, euro and arrows.
     private static readonly int[] Typographic = { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x25B6, 0x25C0, 0x2713 };
@@ -109,13 +192,19 @@ internal sealed unsafe class RaylibAssets
         }
         if (f.Texture.Id != 0)
         {
-            // A font read off the thread comes with its block and its smaller sizes made.
+            // A font read from its file comes with its smaller sizes (and the game's own with its block) made; the
+            // built-in stand-in does not.
             bool prepared = f.Texture.Mipmaps > 1;
             if (path == Graphics.Font.DefaultPath && !prepared) f = WithShapesBlock(f);
             if (!prepared) Raylib.GenTextureMipmaps(ref f.Texture);
             // The built-in font is drawn several times its size: kept crisp, not blurred.
-            Raylib.SetTextureFilter(f.Texture, pixelFont ? TextureFilter.Point : TextureFilter.Trilinear);
-            if (path == Graphics.Font.DefaultPath) Raylib.SetShapesTexture(f.Texture, ShapesBlock());
+            var filter = pixelFont ? TextureFilter.Point : TextureFilter.Trilinear;
+            Raylib.SetTextureFilter(f.Texture, filter);
+            if (path == Graphics.Font.DefaultPath)
+            {
+                _defaultFontFilter = filter;
+                Raylib.SetShapesTexture(f.Texture, ShapesBlock());
+            }
         }
         _fonts[path] = f;
         return f;
@@ -154,7 +243,7 @@ internal sealed unsafe class RaylibAssets
             pages = _defaultFont.Result;
             _defaultFont = null;
         }
-        else pages = ReadFont(relative, finished: false);
+        else pages = ReadFont(relative);
         problem = pages.Problem;
         if (pages.Glyphs == null) return default;
         // As the library's own loading finishes a font: the picture becomes the texture, each glyph keeps its part.
@@ -175,9 +264,10 @@ internal sealed unsafe class RaylibAssets
     // The padding round each glyph in the packed picture, as the library leaves it.
     private const int FontPadding = 4;
 
-    // Reads and draws a font's glyphs; no window needed (another thread may do it). Finished, the picture also has the
-    // shapes' block below the glyphs and its smaller sizes made, which the window's renderer would take long over.
-    private FontPages ReadFont(string relative, bool finished)
+    // Reads and draws a font's glyphs; no window needed (another thread may do it). The picture comes with its smaller
+    // sizes made, which the window's renderer would take long over, and the game's own font with the shapes' block
+    // below its glyphs.
+    private FontPages ReadFont(string relative)
     {
         var bytes = DataFile.ReadBytes(Path.Combine(_root, relative), FontFile.Limit, out var unreadable);
         if (bytes == null) return new FontPages(null, null, 0, default, unreadable ?? "the file is missing");
@@ -205,9 +295,8 @@ internal sealed unsafe class RaylibAssets
             Raylib.UnloadImage(glyphs[i].Image);
             glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
         }
-        if (!finished) return new FontPages(glyphs, recs, arr.Length, atlas, "");
-        int blockTop = PlaceBlock(ref atlas);
-        Raylib.ImageMipmaps(ref atlas);
+        int blockTop = relative == Graphics.Font.DefaultPath ? PlaceBlock(ref atlas) : -1;
+        WithSmallerSizes(ref atlas, anySize: true);
         return new FontPages(glyphs, recs, arr.Length, atlas, "", blockTop);
     }
 
@@ -319,15 +408,47 @@ internal sealed unsafe class RaylibAssets
 
     /// <summary>
     /// At the end of a frame's drawing, before it is handed to the renderer: the shared texture's smaller sizes are
-    /// made again when pictures joined it (the software renderer takes tens of milliseconds each time).
+    /// made again when pictures joined it (about 10 ms; the software renderer took 50 to 60 when it made them).
     /// </summary>
     public void EndFrame()
     {
         if (!_sharedChanged || !_fonts.TryGetValue(Graphics.Font.DefaultPath, out var font)) return;
         _sharedChanged = false;
-        Raylib.GenTextureMipmaps(ref font.Texture);
-        _fonts[Graphics.Font.DefaultPath] = font;
+        // Made here rather than by the driver (see WithSmallerSizes), then sent up whole as a texture in place of the
+        // old one: the library can send only the largest size of a texture that already exists.
+        var image = Raylib.LoadImageFromTexture(font.Texture);
+        Texture2D remade = default;
+        if (image.Data != null)
+        {
+            if (WithSmallerSizes(ref image, anySize: true)) remade = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
+        }
+        if (remade.Id == 0)
+        {
+            Raylib.GenTextureMipmaps(ref font.Texture);
+            _fonts[Graphics.Font.DefaultPath] = font;
+            return;
+        }
+        var old = font.Texture;
+        Raylib.SetTextureFilter(remade, _defaultFontFilter);
+        // What the frame has drawn from the old texture is drawn before it goes.
+        Rlgl.DrawRenderBatchActive();
+        Raylib.UnloadTexture(old);
+        // Fonts that fell back to the default one share its texture.
+        _fontPaths.Clear();
+        foreach (var (path, f) in _fonts)
+            if (f.Texture.Id == old.Id) _fontPaths.Add(path);
+        foreach (var path in _fontPaths)
+        {
+            var f = _fonts[path];
+            f.Texture = remade;
+            _fonts[path] = f;
+        }
+        Raylib.SetShapesTexture(remade, ShapesBlock());
     }
+
+    private readonly List<string> _fontPaths = new();
+    private TextureFilter _defaultFontFilter = TextureFilter.Trilinear;
 
     private static bool Grey(Image image)
     {
