@@ -264,8 +264,10 @@ public sealed class AvatarCamera : Component
                 _targetRenderers.Clear();
                 target.SceneObject.GetComponentsInChildren(_targetRenderers, includeInactive: true);
             }
+            // What is see-through by its own colour (glass, a security camera's beam and its patch on the floor)
+            // hides nothing, and fading it would hide the beam just when the player walks into it.
             for (int i = _inTheWay.Count - 1; i >= 0; i--)
-                if (_targetRenderers.Contains(_inTheWay[i])) _inTheWay.RemoveAt(i);
+                if (_targetRenderers.Contains(_inTheWay[i]) || SeeThroughOfItself(_inTheWay[i])) _inTheWay.RemoveAt(i);
         }
         float step = dt > 0f ? dt / FadeTime : 1f;
         for (int i = 0; i < _inTheWay.Count; i++)
@@ -282,6 +284,8 @@ public sealed class AvatarCamera : Component
             if (!inTheWay && r.Fade >= 1f) _faded.RemoveAt(i);
         }
     }
+
+    private static bool SeeThroughOfItself(MeshRenderer r) => r.color.A * (r.ActiveMaterial?.Color.A ?? 1f) < 0.999f;
 
     /// <summary>
     /// The smallest of the tried lifts from which the camera stands back nearly its full distance; when none does,

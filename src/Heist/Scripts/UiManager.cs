@@ -95,9 +95,13 @@ public sealed class UiManager : Component
         if (DialougeSpeakerText != null) DialougeSpeakerText.text = speaker;
     }
 
-    /// <summary>The countdown: its label from the time left (<see cref="LevelManager.FormatTime(float)"/>) and its bar's share of the whole.</summary>
+    /// <summary>
+    /// The countdown: its label from the time left (<see cref="LevelManager.FormatTime(float)"/>) and its bar's share of
+    /// the whole. After a time-out the clock runs on below zero; the label stays at 00:00 rather than read "-01:-13".
+    /// </summary>
     public void ShowCountdown(float left, float total)
     {
+        left = MathF.Max(left, 0f);
         timerBar?.Show(total > 0f ? left / total : 0f);
         var (minutes, seconds) = LevelManager.Split(left);
         if (timerText == null || minutes == _shownMinutes && seconds == _shownSeconds) return;

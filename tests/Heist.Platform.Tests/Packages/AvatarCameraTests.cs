@@ -119,10 +119,15 @@ public class AvatarCameraTests
         shade.Transform.Position = new Vector3(0f, 1.5f, -2f);
         var bush = s.World.CreateObject("Bush").AddComponent<Graphics.MeshRenderer>();
         bush.Transform.Position = new Vector3(3f, 1f, -2f);
+        // A security camera's beam, see-through of itself, in the way too: it is left as it is, or it would vanish
+        // just as the player walks into it.
+        var beam = s.World.CreateObject("Beam").AddComponent<Graphics.MeshRenderer>();
+        beam.Transform.Position = new Vector3(0f, 1.2f, -1f);
+        beam.color = new Color(1f, 0.4f, 0.2f, 0.25f);
         s.Game.RunSeconds(0.5f);
         Assert.Equal(rig.fadeTo, shade.Fade, 3);
         Assert.True(Graphics.RenderSystem.IsSeeThrough(shade));
-        Assert.Equal((1f, 1f), (bush.Fade, own.Fade));
+        Assert.Equal((1f, 1f, 1f), (bush.Fade, own.Fade, beam.Fade));
 
         shade.Transform.Position = new Vector3(3f, 1.5f, 2f);
         s.Game.RunSeconds(0.5f);

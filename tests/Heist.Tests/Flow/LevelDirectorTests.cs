@@ -52,12 +52,13 @@ public class LevelDirectorTests
         Assert.Equal(1, f.Count("Time's up!"));
         Assert.True(f.Level.OneTime);
         Assert.True(f.Level.starttime, "the time-out does not stop the countdown");
-        Assert.Equal("-01:-01", f.Ui.timerText!.text);
+        Assert.True(f.Level.currentTime < 0f);
+        Assert.Equal("00:00", f.Ui.timerText!.text); // the clock runs on; its label does not go below zero
         f.Run(5f);
         Assert.Equal(1, f.Count("Time's up!"));
         Assert.Equal(new[] { "Started:1", "Failed:1" }, f.Events);
         Assert.True(f.Ui.FailedPanel!.ActiveSelf);
-        Assert.Equal(LevelManager.FormatTime(f.Level.currentTime), f.Ui.timerText.text);
+        Assert.Equal("00:00", f.Ui.timerText.text);
         Assert.Single(f.Played, s => s == "LevelFailedSound");
     }
 
