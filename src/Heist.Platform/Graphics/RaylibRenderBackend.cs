@@ -104,6 +104,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         if (_drawing.Target == 0) return;
         Raylib.EndTextureMode();
         Keep(_drawing, _canvas);
+        if (_drawing.Once && _canvases.Remove((_drawing.TargetWidth, _drawing.TargetHeight)))
+            Raylib.UnloadRenderTexture(_canvas);
     }
 
     public void Release(StaticBatch batch)
@@ -244,8 +246,28 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
             _pictures[view.Target] = texture;
         }
-        var at = new Rectangle(view.PictureX, view.PictureY, image.Width, image.Height);
-        if (at.X >= 0 && at.Y >= 0 && at.X + at.Width <= width && at.Y + at.Height <= height) Raylib.UpdateTextureRec(texture, at, image.Data);
+        if (view.PictureX >= 0 && view.PictureY >= 0 && image.Width <= width && image.Height <= height)
+        {
+            // Past the right or bottom edge, the view goes on from the left or top: up to four pieces.
+            for (int y = 0; y < image.Height;)
+            {
+                int atY = (view.PictureY + y) % height, rows = Math.Min(image.Height - y, height - atY);
+                for (int x = 0; x < image.Width;)
+                {
+                    int atX = (view.PictureX + x) % width, columns = Math.Min(image.Width - x, width - atX);
+                    var at = new Rectangle(atX, atY, columns, rows);
+                    if (columns == image.Width && rows == image.Height) Raylib.UpdateTextureRec(texture, at, image.Data);
+                    else
+                    {
+                        var piece = Raylib.ImageFromImage(image, new Rectangle(x, y, columns, rows));
+                        Raylib.UpdateTextureRec(texture, at, piece.Data);
+                        Raylib.UnloadImage(piece);
+                    }
+                    x += columns;
+                }
+                y += rows;
+            }
+        }
         Raylib.UnloadImage(image);
     }
 

@@ -22,10 +22,13 @@ public struct RenderView
     /// <summary>
     /// 0 draws on the screen; another number names an offscreen picture. The view fills <see cref="TargetWidth"/> ×
     /// <see cref="TargetHeight"/> pixels of it, at <see cref="PictureX"/>, <see cref="PictureY"/> (from its first row)
-    /// of a picture <see cref="PictureWidth"/> × <see cref="PictureHeight"/> in size (0: the view's own size).
+    /// of a picture <see cref="PictureWidth"/> × <see cref="PictureHeight"/> in size (0: the view's own size). A view
+    /// that reaches past the picture's right or bottom edge goes on from its left or top, as the picture repeats.
     /// </summary>
     public int Target;
     public int TargetWidth, TargetHeight;
     public int PictureX, PictureY, PictureWidth, PictureHeight;
+    /// <summary>An offscreen view whose size is unlikely to be drawn again soon: what it is drawn on is not kept.</summary>
+    public bool Once;
     public ViewContent Content;
 }

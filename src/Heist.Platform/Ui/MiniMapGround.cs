@@ -8,8 +8,8 @@ namespace Heist.Platform.Ui;
 /// The minimap's ground: the still geometry (the static batches) seen straight down, drawn once per tile of the
 /// batches' ground grid and kept in one picture that repeats without end, N tiles by N, tile (x, z) in slot
 /// (x mod N, z mod N). The map then fills itself from that one picture in one draw, wherever it looks. Tiles round
-/// the view are drawn a little ahead of need, one a frame; a tile whose still geometry changed is drawn again at
-/// once, and after a change of light the tiles are brought up to date a tile a frame, showing the old picture
+/// the view are drawn a little ahead of need, one a frame; the tiles the map shows that are missing (its first
+/// frame) or whose still geometry changed are drawn at once, together in one view, and after a change of light the tiles are brought up to date a tile a frame, showing the old picture
 /// meanwhile. A tile far away gives up its slot to the one that comes to need it.
 /// </summary>
 internal sealed class MiniMapGround
@@ -83,12 +83,18 @@ internal sealed class MiniMapGround
             _tiles.Clear();
         }
         _light = HashCode.Combine(view.LightDirection, view.LightColor, view.SkyAmbient, view.GroundAmbient, view.Background);
+        // The tiles it shows that are missing or changed, drawn at once: in one view over the rectangle round them
+        // (the whole map on its first frame), which costs the renderer far less than a view a tile.
+        int mx0 = int.MaxValue, mz0 = int.MaxValue, mx1 = int.MinValue, mz1 = int.MinValue;
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
             {
                 var tile = TileAt(x, z);
-                if (!tile.Drawn || tile.Changed) Draw(render, x, z, tile, view, layers);
+                if (tile.Drawn && !tile.Changed) continue;
+                mx0 = Math.Min(mx0, x); mx1 = Math.Max(mx1, x);
+                mz0 = Math.Min(mz0, z); mz1 = Math.Max(mz1, z);
             }
+        if (mx0 <= mx1) Draw(render, mx0, mz0, mx1, mz1, view, layers);
 
         // One tile of the ring round the view, nearest first: missing, or out of date.
         int budget = TilesPerFrame;
@@ -104,7 +110,8 @@ internal sealed class MiniMapGround
                     if (d < bestDistance) { bestDistance = d; best = (x, z); }
                 }
             if (best is not var (bx, bz)) break;
-            Draw(render, bx, bz, TileAt(bx, bz), view, layers);
+            TileAt(bx, bz);
+            Draw(render, bx, bz, bx, bz, view, layers);
         }
     }
 
@@ -166,24 +173,35 @@ internal sealed class MiniMapGround
         return tile;
     }
 
-    private void Draw(RenderSystem render, int x, int z, Tile tile, in RenderView mapView, LayerMask layers)
+    // Draws the tiles from (x0, z0) to (x1, z1), all kept, in one view straight down: a block of tiles is laid in the
+    // picture as the tiles would be one by one, wrapping round its edges as the picture repeats.
+    private void Draw(RenderSystem render, int x0, int z0, int x1, int z1, in RenderView mapView, LayerMask layers)
     {
+        int across = x1 - x0 + 1, down = z1 - z0 + 1;
         var view = mapView;
-        view.Position = new Vector3((x + 0.5f) * TileSize, mapView.Position.Y, (z + 0.5f) * TileSize);
+        view.Position = new Vector3((x0 + across * 0.5f) * TileSize, mapView.Position.Y, (z0 + down * 0.5f) * TileSize);
         view.Rotation = MathUtil.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
-        view.OrthoHeight = TileSize;
+        view.OrthoHeight = down * TileSize;
         view.Target = _picture;
-        view.TargetWidth = view.TargetHeight = _size;
-        view.PictureX = Slot(x) * _size;
-        view.PictureY = Slot(z) * _size;
+        view.TargetWidth = across * _size;
+        view.TargetHeight = down * _size;
+        view.PictureX = Slot(x0) * _size;
+        view.PictureY = Slot(z0) * _size;
         view.PictureWidth = view.PictureHeight = _slots * _size;
         view.Content = ViewContent.Still;
         view.ClearColor = true;
+        // A block's canvas is seldom of a size needed again; a tile's is needed every few frames.
+        view.Once = across * down > 1;
         render.DrawView(view, layers);
-        tile.Light = _light;
-        tile.Height = view.Position.Y;
-        tile.Drawn = true;
-        tile.Changed = false;
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+            {
+                var tile = _tiles[(x, z)];
+                tile.Light = _light;
+                tile.Height = view.Position.Y;
+                tile.Drawn = true;
+                tile.Changed = false;
+            }
     }
 
     private void OnStillChanged(Vector3 min, Vector3 max)

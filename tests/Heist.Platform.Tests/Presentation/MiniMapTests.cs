@@ -10,7 +10,7 @@ namespace Heist.Platform.Tests.Presentation;
 public sealed class MiniMapTests
 {
     // A street of still boxes 240 m long, a walker on it followed by a 60 m map 300 pixels across.
-    private static HeadlessGame Street()
+    private static HeadlessGame Street(int frames = RenderSystem.StillFramesToBatch + 60)
     {
         var boxes = string.Join(",\n", Enumerable.Range(0, 60).Select(i =>
             $$"""{ "name": "Box {{i}}", "position": [{{i * 4 - 120}}, 0, {{(i % 3) * 6 - 6}}], "scale": [3, 1, 3], "components": [ { "type": "MeshRenderer" } ] }"""));
@@ -26,7 +26,7 @@ public sealed class MiniMapTests
                 { "name": "Map", "components": [ { "type": "UiRect", "anchor": "TopRight", "sizeDelta": [300, 300] },
                                                  { "type": "MiniMap", "target": "Walker", "viewSize": 60 } ] } ] } ] }
             """);
-        game.Step(RenderSystem.StillFramesToBatch + 60); // batched, and the ring of tiles round the view drawn
+        game.Step(frames); // by default batched, and the ring of tiles round the view drawn
         return game;
     }
 
@@ -59,6 +59,29 @@ public sealed class MiniMapTests
             tiles += TileViews(game);
         }
         Assert.InRange(tiles, 180 / 24 * 3, 180 / 24 * 7 + 7); // a new row of tiles every 24 m, no more
+    }
+
+    [Fact]
+    public void The_first_frame_draws_every_tile_the_map_shows_in_one_view_laid_as_the_tiles_are()
+    {
+        using var game = Street(frames: 1);
+        var map = game.World.Find("HUD/Map")!.GetComponent<MiniMap>()!;
+        var views = game.Drawn!.Views.Where(v => v.Content == ViewContent.Still).ToList();
+
+        Assert.False(GapsShown(game, map));
+        // The map reaches 42 m round the walker at x -100: tiles -6 to -3 across and -2 to 1 down, 24 m each, in one
+        // view; besides it, the one tile of the ring round them that every frame draws ahead.
+        var block = Assert.Single(views, v => v.Once);
+        Assert.Equal(4 * 4 + views.Count - 1, map.GroundTiles);
+        int tile = block.TargetWidth / 4;
+        Assert.Equal(4 * tile, block.TargetHeight);
+        Assert.Equal(new Vector3(-96f, 60f, 0f), block.Position);
+        Assert.Equal(4 * 24f, block.OrthoHeight);
+        // Laid where its first tile goes in a picture that repeats every 7 tiles (the 3 across and 4 round them).
+        Assert.Equal((1 * tile, 5 * tile, 7 * tile), (block.PictureX, block.PictureY, block.PictureWidth));
+
+        game.Step();
+        Assert.InRange(TileViews(game), 0, MiniMapGround.TilesPerFrame);
     }
 
     [Fact]
