@@ -51,6 +51,9 @@ public sealed class ProbeAim : Component
     // to frame while the view barely moves.
     private const float KeepFactor = 0.6f;
 
+    // How far to the side of the line (metres) a thing close by may be and still be in reach.
+    private const float NearSideways = 0.6f;
+
     // How much being off the figure's facing counts against what being off the view's line does: where both
     // offer something, the view's choice, which the player aims, comes first.
     private const float FacingAcrossShare = 1.2f;
@@ -124,12 +127,17 @@ public sealed class ProbeAim : Component
             float distance = to.Length();
             if (distance < 1e-3f || distance > range) continue;
             float heading = MathF.Atan2(to.X, to.Z);
-            float across = MathF.Min(MathF.Abs(DeltaRadians(heading, yaw)), MathF.Abs(DeltaRadians(heading, facing)) * FacingAcrossShare) * MathUtil.Rad2Deg;
+            float offView = MathF.Abs(DeltaRadians(heading, yaw)), offFacing = MathF.Abs(DeltaRadians(heading, facing));
+            float across = MathF.Min(offView, offFacing) * MathUtil.Rad2Deg;
             float upDown = MathF.Abs(MathF.Asin(Math.Clamp(to.Y / distance, -1f, 1f)) - pitch) * MathUtil.Rad2Deg;
-            if (across > coneDegrees || upDown > coneUpDownDegrees) continue;
+            // Close by, what lies within an arm's width to the side is in reach too, though it is many degrees off.
+            float flat = MathF.Sqrt(to.X * to.X + to.Z * to.Z);
+            float cone = MathF.Max(coneDegrees, MathF.Atan2(NearSideways, flat) * MathUtil.Rad2Deg);
+            if (across > cone || upDown > coneUpDownDegrees) continue;
             // Across counts twice what up and down does: the player faces a thing more readily than tilts to it.
             float upDownShare = _locks[i] is { isOpen: false } ? ShutLockUpDownShare : 0.5f;
-            float score = across / coneDegrees * (across / coneDegrees) + upDown / coneUpDownDegrees * (upDown / coneUpDownDegrees) * upDownShare;
+            float ranked = MathF.Min(offView, offFacing * FacingAcrossShare) * MathUtil.Rad2Deg;
+            float score = ranked / cone * (ranked / cone) + upDown / coneUpDownDegrees * (upDown / coneUpDownDegrees) * upDownShare;
             if (c == _drawnBy) score *= KeepFactor;
             if (score >= best) continue;
             best = score;
