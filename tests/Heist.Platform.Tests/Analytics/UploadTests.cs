@@ -125,8 +125,9 @@ public sealed class UploadTests : IDisposable
             while (true)
             {
                 System.Net.Sockets.TcpClient client;
+                // Stopped while waiting, or before the loop came round again: either way the test is over.
                 try { client = listener.AcceptTcpClient(); }
-                catch (System.Net.Sockets.SocketException) { return; }
+                catch (Exception e) when (e is System.Net.Sockets.SocketException or InvalidOperationException) { return; }
                 Interlocked.Increment(ref requests);
                 using (client)
                 {

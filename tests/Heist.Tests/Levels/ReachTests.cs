@@ -108,6 +108,39 @@ public sealed class ReachTests : IDisposable
         Assert.True(faults.Count == 0, $"level {level + 1}, {things.Count} things, {faults.Count} without their prompt:\n" + string.Join("\n", faults));
     }
 
+    public static TheoryData<string, float, float, float, bool> SidewaysCases() => new()
+    {
+        // Beside a bag on its table, the view looking up the hall: the figure turned to it, or away from it.
+        { "Bag1", -30.55f, 15.4f, -90f, true },
+        { "Bag1", -30.55f, 15.4f, 90f, false },
+        // Close by the table's side, the bag half a metre off the way the figure faces: within an arm's width.
+        { "Bag2", -29.2f, 16.5f, 90f, true },
+        { "Bag2", -29.2f, 15.5f, 90f, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(SidewaysCases))]
+    public void A_bag_stepped_up_to_sideways_is_offered_by_the_way_the_figure_faces_though_the_view_looks_ahead(
+        string bagName, float x, float z, float figureYaw, bool offered)
+    {
+        AppController.SelectedLevel = 0;
+        Assert.True(W.LoadNow(Game.GameplayScene));
+        _g.Game.Step();
+        _g.RunToHandOver();
+        foreach (var aim in W.Components.OfType<SecurityCameraAim>().ToList()) aim.Enabled = false;
+        var probe = W.FindComponent<Interact>()!;
+        var player = W.Find("Player")!;
+        var rig = W.FindComponent<AvatarCamera>()!;
+        var bag = W.Find("Levels/Level1/Items/" + bagName)!;
+        player.Transform.SetPositionAndRotation(new Vector3(x, 0.1f, z), MathUtil.LookRotation(Vector3.UnitZ, Vector3.UnitY));
+        rig.SnapBehindTarget();
+        _g.Game.Step();
+        player.Transform.Rotation = MathUtil.FromEulerDegrees(0f, figureYaw, 0f);
+        _g.Game.Step(4);
+        Assert.InRange(MathF.Abs(rig.Yaw), 0f, 1f);
+        Assert.Equal(offered, probe.Current == bag);
+    }
+
     /// <summary>Opens each container that no door side works (the safe): what is inside is reached once it opens.</summary>
     private void OpenContainers()
     {

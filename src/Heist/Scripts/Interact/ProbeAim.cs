@@ -10,7 +10,7 @@ namespace Heist;
 /// Points the interaction probe where the player reaches: from the figure's chest, the way the view looks, and
 /// at the view's rest pitch aimed down at table height, so that walking up to a bag on a table and facing it is
 /// enough. Tilting the view tilts the reach by as much. Of the usable things within reach, the one nearest that
-/// line (within <see cref="coneDegrees"/> across, more up and down) draws the probe's one ray onto itself, so
+/// line, or the way the figure itself faces (within <see cref="coneDegrees"/> across, more up and down), draws the probe's one ray onto itself, so
 /// it need not be aimed at finely; walls and furniture still stop the ray. A lock still shut (a board, a bar, a
 /// padlock) draws it from further up or down than other things, so that facing a door offers what holds it shut. When the camera rises to see over a
 /// wall the probe keeps to the look the player chose. A small sight dot shows where the ray ends, brighter on
@@ -50,6 +50,13 @@ public sealed class ProbeAim : Component
     // two things about as near (a board and the door behind it) do not trade the probe, and its prompt, from frame
     // to frame while the view barely moves.
     private const float KeepFactor = 0.6f;
+
+    // How far to the side of the line (metres) a thing close by may be and still be in reach.
+    private const float NearSideways = 0.6f;
+
+    // How much being off the figure's facing counts against what being off the view's line does: where both
+    // offer something, the view's choice, which the player aims, comes first.
+    private const float FacingAcrossShare = 1.2f;
 
     // How much being up or down from the line counts against a lock still shut (a board, a bar, a padlock): it sits
     // on its door wherever the door needs it, and it is what a press there can work, so a player facing the door
@@ -106,6 +113,9 @@ public sealed class ProbeAim : Component
         Rescan();
         float range = _probe.rayDistance;
         float yaw = MathF.Atan2(reach.X, reach.Z), pitch = MathF.Asin(Math.Clamp(reach.Y, -1f, 1f));
+        // The figure's own facing reaches too: a player who steps sideways up to a bag faces it with the figure,
+        // not with the view.
+        float facing = view!.target!.EulerAngles.Y * MathUtil.Deg2Rad;
         float best = float.MaxValue;
         Collider? chosen = null;
         for (int i = 0; i < _usable.Count; i++)
@@ -116,12 +126,18 @@ public sealed class ProbeAim : Component
             var to = point - origin;
             float distance = to.Length();
             if (distance < 1e-3f || distance > range) continue;
-            float across = MathF.Abs(DeltaRadians(MathF.Atan2(to.X, to.Z), yaw)) * MathUtil.Rad2Deg;
+            float heading = MathF.Atan2(to.X, to.Z);
+            float offView = MathF.Abs(DeltaRadians(heading, yaw)), offFacing = MathF.Abs(DeltaRadians(heading, facing));
+            float across = MathF.Min(offView, offFacing) * MathUtil.Rad2Deg;
             float upDown = MathF.Abs(MathF.Asin(Math.Clamp(to.Y / distance, -1f, 1f)) - pitch) * MathUtil.Rad2Deg;
-            if (across > coneDegrees || upDown > coneUpDownDegrees) continue;
+            // Close by, what lies within an arm's width to the side is in reach too, though it is many degrees off.
+            float flat = MathF.Sqrt(to.X * to.X + to.Z * to.Z);
+            float cone = MathF.Max(coneDegrees, MathF.Atan2(NearSideways, flat) * MathUtil.Rad2Deg);
+            if (across > cone || upDown > coneUpDownDegrees) continue;
             // Across counts twice what up and down does: the player faces a thing more readily than tilts to it.
             float upDownShare = _locks[i] is { isOpen: false } ? ShutLockUpDownShare : 0.5f;
-            float score = across / coneDegrees * (across / coneDegrees) + upDown / coneUpDownDegrees * (upDown / coneUpDownDegrees) * upDownShare;
+            float ranked = MathF.Min(offView, offFacing * FacingAcrossShare) * MathUtil.Rad2Deg;
+            float score = ranked / cone * (ranked / cone) + upDown / coneUpDownDegrees * (upDown / coneUpDownDegrees) * upDownShare;
             if (c == _drawnBy) score *= KeepFactor;
             if (score >= best) continue;
             best = score;
