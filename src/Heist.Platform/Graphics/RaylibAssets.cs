@@ -36,8 +36,11 @@ internal sealed unsafe class RaylibAssets
     private Task<FontPages>? _defaultFont;
 
     /// <summary>A font's glyphs drawn and packed into one picture, not yet a texture (which needs the window).</summary>
-    private readonly struct FontPages(GlyphInfo* glyphs, Rectangle* recs, int count, Image atlas, string problem, int blockTop = -1)
+    private readonly struct FontPages(GlyphInfo* glyphs, Rectangle* recs, int count, Image atlas, string problem, int blockTop = -1,
+        Dictionary<string, Rectangle>? placed = null)
     {
+        /// <summary>The small pictures already in the finished picture, by path, and where.</summary>
+        public readonly Dictionary<string, Rectangle>? Placed = placed;
         /// <summary>Where the shapes' block begins in a finished picture, or -1.</summary>
         public readonly int BlockTop = blockTop;
         public readonly GlyphInfo* Glyphs = glyphs;
@@ -198,13 +201,8 @@ internal sealed unsafe class RaylibAssets
             if (path == Graphics.Font.DefaultPath && !prepared) f = WithShapesBlock(f);
             if (!prepared) Raylib.GenTextureMipmaps(ref f.Texture);
             // The built-in font is drawn several times its size: kept crisp, not blurred.
-            var filter = pixelFont ? TextureFilter.Point : TextureFilter.Trilinear;
-            Raylib.SetTextureFilter(f.Texture, filter);
-            if (path == Graphics.Font.DefaultPath)
-            {
-                _defaultFontFilter = filter;
-                Raylib.SetShapesTexture(f.Texture, ShapesBlock());
-            }
+            Raylib.SetTextureFilter(f.Texture, pixelFont ? TextureFilter.Point : TextureFilter.Trilinear);
+            if (path == Graphics.Font.DefaultPath) Raylib.SetShapesTexture(f.Texture, ShapesBlock());
         }
         _fonts[path] = f;
         return f;
@@ -250,6 +248,9 @@ internal sealed unsafe class RaylibAssets
         var f = new RFont { BaseSize = FontBaseSize, GlyphCount = pages.Count, GlyphPadding = FontPadding, Glyphs = pages.Glyphs, Recs = pages.Recs };
         f.Texture = Raylib.LoadTextureFromImage(pages.Atlas);
         if (pages.BlockTop >= 0) KeepBlock(pages.BlockTop, pages.Atlas.Width);
+        if (pages.Placed != null)
+            foreach (var (path, region) in pages.Placed) _placed[path] = region;
+        _sharedUsed = Math.Max(_sharedUsed, _placed.Count);
         Raylib.UnloadImage(pages.Atlas);
         if (f.Texture.Id == 0)
         {
@@ -295,9 +296,15 @@ internal sealed unsafe class RaylibAssets
             Raylib.UnloadImage(glyphs[i].Image);
             glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
         }
-        int blockTop = relative == Graphics.Font.DefaultPath ? PlaceBlock(ref atlas) : -1;
+        int blockTop = -1;
+        Dictionary<string, Rectangle>? placed = null;
+        if (relative == Graphics.Font.DefaultPath)
+        {
+            blockTop = PlaceBlock(ref atlas);
+            placed = PlaceSmallPictures(ref atlas, blockTop);
+        }
         WithSmallerSizes(ref atlas, anySize: true);
-        return new FontPages(glyphs, recs, arr.Length, atlas, "", blockTop);
+        return new FontPages(glyphs, recs, arr.Length, atlas, "", blockTop, placed);
     }
 
     // A copy of the library's built-in font in memory of our own (texture, rectangles, glyph pictures), so that it
@@ -358,7 +365,64 @@ internal sealed unsafe class RaylibAssets
     {
         _blockTop = top;
         _sharedTop = top + SharedPadding;
-        _sharedSlots = Math.Max(0, (width - BlockSize - SharedPadding) / (SharedPictureSize + SharedPadding));
+        _sharedSlots = SharedSlots(width);
+    }
+
+    private static int SharedSlots(int width) => Math.Max(0, (width - BlockSize - SharedPadding) / (SharedPictureSize + SharedPadding));
+
+    private static Rectangle SharedPlace(int slot, int top, int width, int height) =>
+        new(BlockSize + SharedPadding + slot * (SharedPictureSize + SharedPadding), top + SharedPadding, width, height);
+
+    // Where the small pictures under Assets/Textures that could share the interface's texture were put in it before
+    // it was made (they are known before any is drawn): the texture's smaller sizes then need no remaking when the
+    // interface first draws one, which the software renderer takes 50 to 60 ms over.
+    private Dictionary<string, Rectangle> PlaceSmallPictures(ref Image atlas, int blockTop)
+    {
+        var placed = new Dictionary<string, Rectangle>(StringComparer.Ordinal);
+        string[] files;
+        try { files = Directory.GetFiles(Path.Combine(_root, "Textures"), "*.png"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return placed; }
+        Array.Sort(files, StringComparer.Ordinal);
+        int slots = SharedSlots(atlas.Width);
+        foreach (var file in files)
+        {
+            if (placed.Count >= slots) break;
+            // A picture that big is no small one, and is not read for this.
+            if (new FileInfo(file).Length > SmallPictureBytes) continue;
+            string relative = "Textures/" + Path.GetFileName(file);
+            var image = SmallGreyPicture(relative, atlas.Format);
+            if (image.Data == null) continue;
+            var region = SharedPlace(placed.Count, blockTop, image.Width, image.Height);
+            int bytes = Raylib.GetPixelDataSize(1, 1, atlas.Format);
+            for (int y = 0; y < image.Height; y++)
+                Buffer.MemoryCopy((byte*)image.Data + y * image.Width * bytes,
+                    (byte*)atlas.Data + (((int)region.Y + y) * atlas.Width + (int)region.X) * bytes, image.Width * bytes, image.Width * bytes);
+            Raylib.UnloadImage(image);
+            placed[relative] = region;
+        }
+        return placed;
+    }
+
+    // A picture file this small or smaller may be a small picture (a 64-pixel square in full colour, uncompressed, and more).
+    private const long SmallPictureBytes = 20 << 10;
+
+    // The picture as the shared texture keeps it, or an image without data when it is too big or not grey.
+    private Image SmallGreyPicture(string relative, PixelFormat format)
+    {
+        var image = ReadImage(relative, out _);
+        if (image.Width == 0) return default;
+        if (image.Width <= SharedPictureSize && image.Height <= SharedPictureSize)
+        {
+            // The text's texture is grey with alpha (half the memory of full colour): a picture in colour keeps its own.
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            if (Grey(image))
+            {
+                Raylib.ImageFormat(ref image, format);
+                return image;
+            }
+        }
+        Raylib.UnloadImage(image);
+        return default;
     }
 
     /// <summary>
@@ -371,30 +435,26 @@ internal sealed unsafe class RaylibAssets
         atlas = default;
         if (!_fonts.TryGetValue(Graphics.Font.DefaultPath, out var font) || _sharedSlots == 0) { region = default; return false; }
         atlas = font.Texture;
-        if (!_shared.TryGetValue(texture.path, out region)) region = _shared[texture.path] = Share(texture, ref font);
+        if (!_shared.TryGetValue(texture.path, out region))
+        {
+            if (_placed.TryGetValue(texture.path, out region))
+            {
+                // Placed before the texture was made; shared only if it is to be drawn smooth, as the texture is.
+                if (!texture.smooth) region = default;
+                else (texture.width, texture.height) = ((int)region.Width, (int)region.Height);
+            }
+            else region = Share(texture, ref font);
+            _shared[texture.path] = region;
+        }
         return region.Width > 0f;
     }
 
     private Rectangle Share(Texture texture, ref RFont font)
     {
         if (!texture.smooth || _sharedUsed >= _sharedSlots) return default;
-        var image = ReadImage(texture.path, out _);
-        if (image.Width == 0) return default;
-        if (image.Width > SharedPictureSize || image.Height > SharedPictureSize)
-        {
-            Raylib.UnloadImage(image);
-            return default;
-        }
-        // The text's texture is grey with alpha (half the memory of full colour): a picture in colour keeps its own.
-        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        if (!Grey(image))
-        {
-            Raylib.UnloadImage(image);
-            return default;
-        }
-        Raylib.ImageFormat(ref image, font.Texture.Format);
-        int slot = _sharedUsed++;
-        var region = new Rectangle(BlockSize + SharedPadding + slot * (SharedPictureSize + SharedPadding), _sharedTop, image.Width, image.Height);
+        var image = SmallGreyPicture(texture.path, font.Texture.Format);
+        if (image.Data == null) return default;
+        var region = SharedPlace(_sharedUsed++, _blockTop, image.Width, image.Height);
         Raylib.UpdateTextureRec(font.Texture, region, image.Data);
         Raylib.UnloadImage(image);
         // Its smaller sizes are made again once, at the frame's end, however many pictures the frame shared.
@@ -408,47 +468,18 @@ internal sealed unsafe class RaylibAssets
 
     /// <summary>
     /// At the end of a frame's drawing, before it is handed to the renderer: the shared texture's smaller sizes are
-    /// made again when pictures joined it (about 10 ms; the software renderer took 50 to 60 when it made them).
+    /// made again when pictures joined it (the software renderer takes tens of milliseconds each time; the small pictures
+    /// under Assets/Textures are placed in it before it is made, so that only another picture costs that).
     /// </summary>
     public void EndFrame()
     {
         if (!_sharedChanged || !_fonts.TryGetValue(Graphics.Font.DefaultPath, out var font)) return;
         _sharedChanged = false;
-        // Made here rather than by the driver (see WithSmallerSizes), then sent up whole as a texture in place of the
-        // old one: the library can send only the largest size of a texture that already exists.
-        var image = Raylib.LoadImageFromTexture(font.Texture);
-        Texture2D remade = default;
-        if (image.Data != null)
-        {
-            if (WithSmallerSizes(ref image, anySize: true)) remade = Raylib.LoadTextureFromImage(image);
-            Raylib.UnloadImage(image);
-        }
-        if (remade.Id == 0)
-        {
-            Raylib.GenTextureMipmaps(ref font.Texture);
-            _fonts[Graphics.Font.DefaultPath] = font;
-            return;
-        }
-        var old = font.Texture;
-        Raylib.SetTextureFilter(remade, _defaultFontFilter);
-        // What the frame has drawn from the old texture is drawn before it goes.
-        Rlgl.DrawRenderBatchActive();
-        Raylib.UnloadTexture(old);
-        // Fonts that fell back to the default one share its texture.
-        _fontPaths.Clear();
-        foreach (var (path, f) in _fonts)
-            if (f.Texture.Id == old.Id) _fontPaths.Add(path);
-        foreach (var path in _fontPaths)
-        {
-            var f = _fonts[path];
-            f.Texture = remade;
-            _fonts[path] = f;
-        }
-        Raylib.SetShapesTexture(remade, ShapesBlock());
+        Raylib.GenTextureMipmaps(ref font.Texture);
+        _fonts[Graphics.Font.DefaultPath] = font;
     }
 
-    private readonly List<string> _fontPaths = new();
-    private TextureFilter _defaultFontFilter = TextureFilter.Trilinear;
+    private readonly Dictionary<string, Rectangle> _placed = new(StringComparer.Ordinal);
 
     private static bool Grey(Image image)
     {
