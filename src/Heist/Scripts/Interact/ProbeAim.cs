@@ -10,8 +10,9 @@ namespace Heist;
 /// Points the interaction probe where the player reaches: from the figure's chest, the way the view looks, and
 /// at the view's rest pitch aimed down at table height, so that walking up to a bag on a table and facing it is
 /// enough. Tilting the view tilts the reach by as much. Of the usable things within reach, the one nearest that
-/// line, or the way the figure itself faces (within <see cref="coneDegrees"/> across, more up and down), draws the probe's one ray onto itself, so
-/// it need not be aimed at finely; walls and furniture still stop the ray. A lock still shut (a board, a bar, a
+/// line, or the way the figure itself faces (within <see cref="coneDegrees"/> across, or an arm's width to the side
+/// close by, and more up and down), draws the probe's one ray onto itself, so it need not be aimed at finely; walls
+/// and furniture still stop the ray. A lock still shut (a board, a bar, a
 /// padlock) draws it from further up or down than other things, so that facing a door offers what holds it shut. When the camera rises to see over a
 /// wall the probe keeps to the look the player chose. A small sight dot shows where the ray ends, brighter on
 /// something that can be used. Put it before the probe on the same object, so the probe casts along this
