@@ -52,7 +52,7 @@ public sealed class ProbeAim : Component
     private const float KeepFactor = 0.6f;
 
     // How far to the side of the line (metres) a thing close by may be and still be in reach.
-    private const float NearSideways = 0.6f;
+    private const float NearSideways = 0.8f;
 
     // How much being off the figure's facing counts against what being off the view's line does: where both
     // offer something, the view's choice, which the player aims, comes first.
