@@ -12,9 +12,10 @@ namespace Heist.Tests.Levels;
 /// </summary>
 public sealed class HallCameraTests : IDisposable
 {
-    private GameWorld _g = new();
+    // Each start across the doorway gets a world of its own, so that one run's sighting cannot carry over.
+    private GameWorld? _g;
 
-    public void Dispose() => _g.Dispose();
+    public void Dispose() => _g?.Dispose();
 
     public static TheoryData<int, bool> Ends() => new() { { 0, true }, { 0, false }, { 1, true }, { 1, false } };
 
@@ -25,13 +26,13 @@ public sealed class HallCameraTests : IDisposable
         var seen = new List<string>();
         foreach (float x in new[] { -30.6f, -30.3f, -30.0f, -29.7f, -29.4f })
         {
-            _g.Dispose();
-            _g = new GameWorld();
-            var w = _g.World;
+            _g?.Dispose();
+            var g = _g = new GameWorld();
+            var w = g.World;
             AppController.SelectedLevel = level;
             Assert.True(w.LoadNow(Game.GameplayScene));
-            _g.Game.Step();
-            _g.RunToHandOver();
+            g.Game.Step();
+            g.RunToHandOver();
             var aim = w.Find("Levels/Level" + (level + 1) + "/HallCamera")!.GetComponentInChildren<SecurityCameraAim>()!;
             var eye = aim.GetComponentInParent<SecurityCameraDetection>()!;
             var player = w.Find("Player")!;
@@ -40,16 +41,16 @@ public sealed class HallCameraTests : IDisposable
             w.FindComponent<AvatarCamera>()!.SnapBehindTarget();
             float end = positiveEnd ? MathF.Max(aim.minAngle, aim.maxAngle) : MathF.Min(aim.minAngle, aim.maxAngle);
             // Its arrival at that end, not a rest already under way.
-            for (int i = 0; i < 3000 && MathF.Abs(aim.CurrentAngle - end) < 1f; i++) _g.Game.Step();
-            for (int i = 0; i < 3000 && MathF.Abs(aim.CurrentAngle - end) > 0.01f; i++) _g.Game.Step();
+            for (int i = 0; i < 3000 && MathF.Abs(aim.CurrentAngle - end) < 1f; i++) g.Game.Step();
+            for (int i = 0; i < 3000 && MathF.Abs(aim.CurrentAngle - end) > 0.01f; i++) g.Game.Step();
             Assert.Equal(end, aim.CurrentAngle, 2);
             // A moment to see it come to rest, then a run of 0.6 s: some 3 m up the hall.
-            _g.Game.RunSeconds(0.3f);
+            g.Game.RunSeconds(0.3f);
             input.Hold("Run");
             input.Move = new Vector2(0f, 1f);
             for (int i = 0; i < 36; i++)
             {
-                _g.Game.Step();
+                g.Game.Step();
                 if (!eye.Sees) continue;
                 seen.Add($"from x {x}: seen at {player.Transform.Position}");
                 break;
